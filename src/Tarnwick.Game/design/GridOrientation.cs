@@ -57,8 +57,6 @@ public static class GridOrientation
     public sealed class ReadOnlyTable<T>(T[,] cells)
     {
         public T this[int row, int column] => cells[row, column];
-        public int Rows => cells.GetLength(0);
-        public int ColumnsPerRow => cells.GetLength(1);
     }
 
     static GridOrientation()

@@ -101,8 +101,10 @@ public sealed partial class VehicleDesign
     private static float Single(JsonElement owner, string name)
     {
         if (!owner.TryGetProperty(name, out var value)) return 0f;
-        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float number)) return number;
-        throw new JsonException($"\"{name}\" is not a number");
+        // A number beyond single precision would read as infinity, which no JSON text can carry back out.
+        if (value.ValueKind == JsonValueKind.Number && value.TryGetSingle(out float number) && float.IsFinite(number))
+            return number;
+        throw new JsonException($"\"{name}\" is not a single-precision number");
     }
 
     private static void Expect(JsonElement element, JsonValueKind kind, string what)

@@ -85,6 +85,8 @@ public class DesignStorageTests
     [InlineData("{\"blocks\":[{\"type\":1.5}]}")]
     [InlineData("{\"blocks\":[{\"min\":{\"x\":99999999999}}]}")]
     [InlineData("{\"blocks\":[{\"color\":{\"r\":true}}]}")]
+    [InlineData("{\"blocks\":[{\"color\":{\"r\":1e39}}]}")]
+    [InlineData("{\"blocks\":[{\"color\":{\"g\":-1e39}}]}")]
     public void Malformed_text_throws_a_json_error(string text) =>
         Assert.ThrowsAny<JsonException>(() => VehicleDesign.FromJson(text));
 
