@@ -24,6 +24,9 @@ public sealed class Scene
     /// <summary>The keyboard and mouse as the host saw them this frame.</summary>
     public InputState Input { get; set; } = new();
 
+    /// <summary>The stored settings this scene's game reads and writes.</summary>
+    public Settings Settings { get; set; } = new Settings(null);
+
     /// <summary>When set, an exception thrown by a component is passed on instead of logged; tests set it.</summary>
     public bool RethrowComponentExceptions { get; set; }
 
