@@ -26,11 +26,11 @@ public static class Program
     private static void BuildYard(Scene scene)
     {
         var sun = new GameObject(scene, "Sun");
-        sun.Transform.Rotation = Quaternion.Euler(50, 35, 0);
+        sun.Transform.Rotation = Quaternion.Euler(48, -62, 0);
         sun.AddComponent<Light>();
 
-        Place(scene, "Ground", new Vector3(120, 0.2f, 120), new Vector3(0, -0.1f, 0), new Color(0.56f, 0.72f, 0.44f), 0f);
-        Place(scene, "Block", new Vector3(1.5f, 0.5f, 2.5f), new Vector3(0, 0.45f, 0), new Color(0.95f, 0.62f, 0.12f), 1f);
+        Place(scene, "Ground", new Vector3(600, 0.2f, 600), new Vector3(0, -0.1f, 0), new Color(0.56f, 0.72f, 0.44f), 0f);
+        Place(scene, "Block", new Vector3(1.5f, 0.5f, 2.5f), new Vector3(0, 0.25f, 0), new Color(0.95f, 0.62f, 0.12f), 1f);
         Place(scene, "Tower", new Vector3(1, 2, 1), new Vector3(-3, 1, 2), new Color(0.85f, 0.86f, 0.88f), 1f);
         Place(scene, "Crate", new Vector3(1, 1, 1), new Vector3(3, 0.5f, 1.5f), new Color(0.2f, 0.45f, 0.85f), 1f);
 
