@@ -1,0 +1,205 @@
+using Silk.NET.OpenGL;
+using Tarnwick.Platform;
+using Shader = Tarnwick.Platform.Shader;
+using Texture = Tarnwick.Platform.Texture;
+
+namespace Tarnwick;
+
+/// <summary>
+/// Draws scenes with OpenGL 3.3: per camera the sun's cascaded shadows, the sky, opaque objects near to far,
+/// translucent ones far to near, then additive ones. Its context must be current on the calling thread.
+/// </summary>
+public sealed unsafe partial class Renderer : IDisposable
+{
+    /// <summary>Multisampling of the window and of offscreen captures.</summary>
+    public const int Samples = 4;
+
+    private readonly HashSet<GpuResource> tracked = [];
+    private readonly List<GpuResource> pendingRelease = [];
+    private readonly GlProgram litProgram, unlitProgram, textProgram;
+    private readonly uint emptyVertexArray;
+    private readonly GpuTexture white;
+    private readonly ShadowCascades shadows;
+    private readonly Dictionary<Font, GlyphAtlas> atlases = [];
+    private readonly Dictionary<TextMesh, (Mesh Mesh, string Key)> texts = [];
+    private readonly Dictionary<LineRenderer, Mesh> lines = [];
+    private readonly Material lineMaterial = new(Shader.Unlit, "line");
+    private readonly Material translucentLineMaterial = new(Shader.UnlitTranslucent, "translucent line");
+    private readonly List<ShadowCascades.Caster> casters = [];
+    private readonly List<DrawItem> items = [];
+    private readonly Dictionary<(GpuMesh, int, Material, bool, bool), DrawItem> instanced = [];
+    private float[] instanceData = new float[GpuMesh.InstanceFloats * 64];
+    private RenderTarget? screenTarget;
+
+    /// <summary>Takes over a GL context that is current on this thread.</summary>
+    public Renderer(GL gl, int shadowMapSize = 2048)
+    {
+        Gl = gl;
+        InstanceBuffer = gl.GenBuffer();
+        emptyVertexArray = gl.GenVertexArray();
+        string forwardVertex = ShaderSources.Load("forward.vert");
+        litProgram = new GlProgram(this, forwardVertex, ShaderSources.Variant("forward.frag", "LIT"));
+        unlitProgram = new GlProgram(this, forwardVertex, ShaderSources.Variant("forward.frag", "UNLIT"));
+        textProgram = new GlProgram(this, forwardVertex, ShaderSources.Variant("forward.frag", "TEXT"));
+        ShadowProgram = new GlProgram(this, ShaderSources.Load("shadow.vert"), ShaderSources.Load("shadow.frag"));
+        SkyProgram = new GlProgram(this, ShaderSources.Load("sky.vert"), ShaderSources.Load("sky.frag"));
+        foreach (var p in new[] { litProgram, unlitProgram, textProgram })
+        {
+            p.Use();
+            p.Set("uMainTex", 0);
+            p.Set("uShadowMap", 1);
+        }
+        white = GpuTexture.Solid(this, new Color32(255, 255, 255, 255));
+        shadows = new ShadowCascades(this, shadowMapSize);
+        // Constant attributes for meshes without normals, texture coordinates or colours.
+        gl.VertexAttrib3(1, 0f, 1f, 0f);
+        gl.VertexAttrib2(2, 0.2f, 0.2f);
+        gl.VertexAttrib4(3, 1f, 1f, 1f, 1f);
+    }
+
+    internal GL Gl { get; }
+    internal uint InstanceBuffer { get; }
+    internal GlProgram ShadowProgram { get; }
+    internal GlProgram SkyProgram { get; }
+    internal bool IsDisposed { get; private set; }
+
+    /// <summary>
+    /// Draws a frame into a framebuffer of the given pixel size (0 = the window): first the cameras that draw into
+    /// render textures, then the others by depth.
+    /// </summary>
+    public void RenderFrame(Scene scene, int width, int height, uint framebuffer = 0)
+    {
+        BeginFrame();
+        var cameras = ActiveCameras(scene);
+        RenderTextureCameras(scene, cameras, except: null);
+        if (width <= 0 || height <= 0) return;
+        var target = ScreenTarget(width, height);
+        target.BindForDrawing(Gl);
+        Gl.ClearColor(0, 0, 0, 1);
+        Gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        foreach (var camera in cameras)
+            if (camera.Target == null) RenderCamera(scene, camera, target);
+        target.ResolveInto(Gl, framebuffer);
+    }
+
+    /// <summary>Draws one camera's view into an image of the given size; pixels bottom row first.</summary>
+    public Color32[] Capture(Scene scene, Camera camera, int width, int height)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
+        ArgumentOutOfRangeException.ThrowIfLessThan(height, 1);
+        BeginFrame();
+        RenderTextureCameras(scene, ActiveCameras(scene), except: camera);
+        var target = ScreenTarget(width, height);
+        target.BindForDrawing(Gl);
+        Gl.ClearColor(0, 0, 0, 1);
+        Gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+        RenderCamera(scene, camera, target);
+        return target.Read(Gl);
+    }
+
+    private static List<Camera> ActiveCameras(Scene scene) =>
+        [.. scene.ComponentsOf<Camera>().Where(c => c.IsActive).OrderBy(c => c.Depth)];
+
+    private void RenderTextureCameras(Scene scene, List<Camera> cameras, Camera? except)
+    {
+        foreach (var camera in cameras)
+        {
+            if (camera == except || camera.Target is not { IsDestroyed: false } texture) continue;
+            var target = TargetFor(texture);
+            RenderCamera(scene, camera, target);
+            target.Resolve(Gl);
+            if (texture.Capture) texture.Captured = target.Read(Gl);
+        }
+    }
+
+    private RenderTarget ScreenTarget(int width, int height)
+    {
+        if (screenTarget == null || !screenTarget.Fits(width, height, screenTarget.Samples))
+        {
+            screenTarget?.ReleaseNow(Gl);
+            screenTarget = new RenderTarget(this, width, height, Samples, srgbTexture: false);
+        }
+        return screenTarget;
+    }
+
+    private RenderTarget TargetFor(RenderTexture texture)
+    {
+        int w = Math.Max(1, texture.Width), h = Math.Max(1, texture.Height);
+        if (texture.RendererData is RenderTarget existing && existing.IsLiveFor(this) && existing.Width == w && existing.Height == h)
+            return existing;
+        texture.RendererData?.Dispose();
+        var target = new RenderTarget(this, w, h, texture.MsaaSamples, srgbTexture: true);
+        texture.RendererData = target;
+        return target;
+    }
+
+    /// <summary>Frees what destroyed assets and removed components left on the GPU.</summary>
+    private void BeginFrame()
+    {
+        while (Asset.TryTakeRelease(out var item)) item?.Dispose();
+        GpuResource[] doomed;
+        lock (pendingRelease)
+        {
+            doomed = [.. pendingRelease];
+            pendingRelease.Clear();
+        }
+        foreach (var r in doomed)
+        {
+            r.ReleaseNow(Gl);
+            tracked.Remove(r);
+        }
+        foreach (var t in texts.Where(kv => kv.Key.IsDestroyed).ToList())
+        {
+            t.Value.Mesh.Destroy();
+            texts.Remove(t.Key);
+        }
+        foreach (var l in lines.Where(kv => kv.Key.IsDestroyed).ToList())
+        {
+            l.Value.Destroy();
+            lines.Remove(l.Key);
+        }
+    }
+
+    internal void Track(GpuResource resource) => tracked.Add(resource);
+
+    internal void QueueRelease(GpuResource resource)
+    {
+        if (IsDisposed) return;
+        lock (pendingRelease) pendingRelease.Add(resource);
+    }
+
+    /// <summary>Draws instances of a submesh with the program in use; poses are written to the instance buffer.</summary>
+    internal void DrawInstances(GpuMesh mesh, int submesh, List<Matrix4x4> models)
+    {
+        if (submesh >= mesh.Submeshes.Length) return;
+        var (start, count) = mesh.Submeshes[submesh];
+        if (count == 0 || models.Count == 0) return;
+        int floats = models.Count * GpuMesh.InstanceFloats;
+        if (instanceData.Length < floats) instanceData = new float[Math.Max(floats, instanceData.Length * 2)];
+        for (int i = 0; i < models.Count; i++)
+        {
+            var m = models[i];
+            int o = i * GpuMesh.InstanceFloats;
+            instanceData[o] = m.M00; instanceData[o + 1] = m.M01; instanceData[o + 2] = m.M02; instanceData[o + 3] = m.M03;
+            instanceData[o + 4] = m.M10; instanceData[o + 5] = m.M11; instanceData[o + 6] = m.M12; instanceData[o + 7] = m.M13;
+            instanceData[o + 8] = m.M20; instanceData[o + 9] = m.M21; instanceData[o + 10] = m.M22; instanceData[o + 11] = m.M23;
+        }
+        Gl.BindVertexArray(mesh.VertexArray);
+        Gl.BindBuffer(BufferTargetARB.ArrayBuffer, InstanceBuffer);
+        Gl.BufferData(BufferTargetARB.ArrayBuffer, (ReadOnlySpan<float>)instanceData.AsSpan(0, floats), BufferUsageARB.StreamDraw);
+        Gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(start * 4), (uint)models.Count);
+    }
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        foreach (var r in tracked) r.ReleaseNow(Gl);
+        tracked.Clear();
+        lock (pendingRelease) pendingRelease.Clear();
+        Gl.DeleteBuffer(InstanceBuffer);
+        Gl.DeleteVertexArray(emptyVertexArray);
+        foreach (var t in texts.Values) t.Mesh.Destroy();
+        foreach (var l in lines.Values) l.Destroy();
+        IsDisposed = true;
+    }
+}

@@ -1,0 +1,17 @@
+namespace Tarnwick;
+
+/// <summary>The GLSL files embedded in the executable.</summary>
+internal static class ShaderSources
+{
+    public static string Load(string fileName)
+    {
+        using var stream = typeof(ShaderSources).Assembly.GetManifestResourceStream("Tarnwick.shaders." + fileName)
+            ?? throw new InvalidOperationException("missing shader " + fileName);
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>A fragment source with its variant's define placed after the version line.</summary>
+    public static string Variant(string fileName, string define) =>
+        "#version 330 core\n#define " + define + "\n" + Load(fileName);
+}

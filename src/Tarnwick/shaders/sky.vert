@@ -1,0 +1,10 @@
+#version 330 core
+out vec2 vNdc;
+
+void main()
+{
+    // One triangle that covers the screen.
+    vec2 p = vec2(float((gl_VertexID << 1) & 2), float(gl_VertexID & 2)) * 2.0 - 1.0;
+    vNdc = p;
+    gl_Position = vec4(p, 1.0, 1.0);
+}

@@ -1,0 +1,182 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using SDL;
+using Tarnwick.Platform;
+using static SDL.SDL3;
+
+namespace Tarnwick;
+
+/// <summary>
+/// Runs a scene in a native window: real time per frame, SDL's keyboard and mouse events into the scene's input,
+/// drawing at the window's pixel size with vsync. Closing the window ends the loop.
+/// </summary>
+public sealed unsafe class WindowHost : Host
+{
+    private readonly GlWindow window;
+    private readonly Renderer renderer;
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private double lastFrameSeconds = -1;
+    private bool cursorLocked, cursorHidden;
+    private bool captureRequested;
+
+    /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> without a display or OpenGL 3.3.</summary>
+    public WindowHost(Scene scene, string title = "Tarnwick", int width = 1280, int height = 800) : base(scene)
+    {
+        window = GlWindow.Open(title, width, height, visible: true);
+        try
+        {
+            window.MakeCurrent();
+            window.SetVsync(true);
+            renderer = new Renderer(window.Gl);
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        SDL_StartTextInput(window.Handle);
+        UpdateScreenSize();
+    }
+
+    /// <summary>The pixels of the last frame drawn after <see cref="RequestCapture"/>, bottom row first.</summary>
+    public Color32[]? CapturedFrame { get; private set; }
+    public (int Width, int Height) PixelSize => window.PixelSize;
+
+    /// <summary>Keeps the pixels of the next frame in <see cref="CapturedFrame"/>, for screenshots.</summary>
+    public void RequestCapture() => captureRequested = true;
+
+    public override bool RunFrame()
+    {
+        window.MakeCurrent();
+        Scene.Input.BeginFrame();
+        bool open = PumpEvents();
+        ApplyCursor();
+        UpdateScreenSize();
+        double now = clock.Elapsed.TotalSeconds;
+        float frameSeconds = lastFrameSeconds < 0 ? 1f / 60f : (float)(now - lastFrameSeconds);
+        lastFrameSeconds = now;
+        var (w, h) = window.PixelSize;
+        bool drawable = w > 0 && h > 0 && !window.IsMinimized;
+        Scene.Frame(frameSeconds, draw: () => renderer.RenderFrame(Scene, drawable ? w : 0, drawable ? h : 0));
+        if (drawable)
+        {
+            if (captureRequested) CapturedFrame = ReadWindow(w, h);
+            captureRequested = false;
+            window.Swap();
+        }
+        else SDL_Delay(10);
+        return open && !QuitRequested;
+    }
+
+    private Color32[] ReadWindow(int w, int h)
+    {
+        var gl = window.Gl;
+        var pixels = new Color32[w * h];
+        gl.BindFramebuffer(Silk.NET.OpenGL.FramebufferTarget.ReadFramebuffer, 0);
+        gl.ReadBuffer(Silk.NET.OpenGL.ReadBufferMode.Back);
+        fixed (Color32* p = pixels)
+            gl.ReadPixels(0, 0, (uint)w, (uint)h, Silk.NET.OpenGL.PixelFormat.Rgba, Silk.NET.OpenGL.PixelType.UnsignedByte, p);
+        return pixels;
+    }
+
+    /// <summary>Feeds this frame's events into the input state in order; false once the window was closed.</summary>
+    private bool PumpEvents()
+    {
+        bool open = true;
+        var input = Scene.Input;
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            switch (e.Type)
+            {
+                case SDL_EventType.SDL_EVENT_QUIT:
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    open = false;
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                    if (!e.key.repeat && KeyMap.From(e.key.key) is var down and not Key.None) input.KeyDown(down);
+                    break;
+                case SDL_EventType.SDL_EVENT_KEY_UP:
+                    if (KeyMap.From(e.key.key) is var up and not Key.None) input.KeyUp(up);
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+                    if (ButtonFrom(e.button.button) is { } pressed) input.ButtonDown(pressed);
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                    if (ButtonFrom(e.button.button) is { } released) input.ButtonUp(released);
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                    float scale = PixelScale();
+                    input.MouseMoved(ToPixels(e.motion.x, e.motion.y), new Vector2(e.motion.xrel * scale, -e.motion.yrel * scale));
+                    break;
+                case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                    float steps = e.wheel.y;
+                    if (e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED) steps = -steps;
+                    input.Scrolled(steps);
+                    break;
+                case SDL_EventType.SDL_EVENT_TEXT_INPUT:
+                    if (e.text.text != null) input.Typed(Marshal.PtrToStringUTF8((nint)e.text.text) ?? "");
+                    break;
+                case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                    input.ReleaseAll();
+                    break;
+            }
+        }
+        return open;
+    }
+
+    private static MouseButton? ButtonFrom(byte button) => button switch
+    {
+        1 => MouseButton.Left,
+        2 => MouseButton.Middle,
+        3 => MouseButton.Right,
+        _ => null,
+    };
+
+    /// <summary>Pixels per window coordinate: more than 1 on high-density screens.</summary>
+    private float PixelScale()
+    {
+        var (lw, _) = window.LogicalSize;
+        var (pw, _) = window.PixelSize;
+        return lw > 0 ? pw / (float)lw : 1f;
+    }
+
+    /// <summary>A window position (origin top left, window coordinates) in pixels with the origin at the bottom left.</summary>
+    private Vector2 ToPixels(float x, float y)
+    {
+        float scale = PixelScale();
+        return new Vector2(x * scale, window.PixelSize.Height - y * scale);
+    }
+
+    private void ApplyCursor()
+    {
+        var input = Scene.Input;
+        if (input.CursorLocked != cursorLocked)
+        {
+            cursorLocked = input.CursorLocked;
+            SDL_SetWindowRelativeMouseMode(window.Handle, cursorLocked);
+        }
+        bool hide = !input.CursorVisible;
+        if (hide != cursorHidden)
+        {
+            cursorHidden = hide;
+            if (hide) SDL_HideCursor();
+            else SDL_ShowCursor();
+        }
+    }
+
+    private void UpdateScreenSize()
+    {
+        var (w, h) = window.PixelSize;
+        if (w > 0 && h > 0) Scene.Input.ScreenSize = new Vector2(w, h);
+    }
+
+    public override void Dispose()
+    {
+        window.MakeCurrent();
+        renderer.Dispose();
+        SDL_StopTextInput(window.Handle);
+        window.Dispose();
+        base.Dispose();
+    }
+}
