@@ -67,4 +67,33 @@ public class SceneTests
     {
         protected internal override void Update() => throw new InvalidOperationException("boom");
     }
+
+    private sealed class Stepper : Component
+    {
+        public readonly List<long> Frames = [];
+
+        protected internal override void Start() => StartRoutine(Steps());
+
+        private IEnumerator<object?> Steps()
+        {
+            Frames.Add(Clock.FrameCount);
+            yield return null;
+            Frames.Add(Clock.FrameCount);
+            yield return Wait.Frames(3);
+            Frames.Add(Clock.FrameCount);
+            yield return Wait.Seconds(0.5f);
+            Frames.Add(Clock.FrameCount);
+        }
+    }
+
+    [Fact]
+    public void Routines_resume_after_whole_frames_and_after_waits()
+    {
+        var scene = new Scene { RethrowComponentExceptions = true };
+        var stepper = new GameObject(scene, "s").AddComponent<Stepper>();
+        var host = new HeadlessHost(scene, 0.1f);
+        host.Step(12);
+        // Frame 1 starts it; one frame later; three frames later; then the first frame at least 0.5 s on.
+        Assert.Equal([1, 2, 5, 10], stepper.Frames);
+    }
 }
