@@ -122,7 +122,7 @@ public static class BlockVisuals
         Lever(seat, HandbrakeLeverName, BlockMeshes.HandbrakeLeverPosition(ext), BlockMeshes.HandbrakeOff, BlockMeshes.HandbrakeLever(), overrideMaterial);
     }
 
-    private static Transform AddPart(Transform parent, string name, Mesh mesh, Material material)
+    internal static Transform AddPart(Transform parent, string name, Mesh mesh, Material material)
     {
         var part = new GameObject(name, parent);
         var renderer = part.AddComponent<MeshRenderer>();

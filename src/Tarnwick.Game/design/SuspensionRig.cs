@@ -47,14 +47,8 @@ public sealed class SuspensionRig : Component
         Span(rod, bottom, springTop, Vector3.Up);
     }
 
-    private static Transform Part(Transform parent, string name, Mesh mesh, Material material)
-    {
-        var part = new GameObject(name, parent);
-        var renderer = part.AddComponent<MeshRenderer>();
-        renderer.Mesh = mesh;
-        renderer.Material = material;
-        return part.Transform;
-    }
+    private static Transform Part(Transform parent, string name, Mesh mesh, Material material) =>
+        BlockVisuals.AddPart(parent, name, mesh, material);
 
     /// <summary>Stretches a part whose mesh is one metre long along axis so that it runs from one point to another.</summary>
     private static void Span(Transform part, Vector3 from, Vector3 to, Vector3 axis)
