@@ -267,7 +267,8 @@ public sealed partial class PhysicsWorld : IDisposable
             var inertiaMatrix = rb.LocalInertia();
             rb.Body.SetMassInertia(inertiaMatrix, rb.Mass, false);
             // The solver's body origin is the centre of mass: keep the object where it is.
-            var target = (oldOrigin + rb.Rotation * rb.CenterOfMass).ToJ();
+            rb.SolverCenter = rb.CenterOfMass;
+            var target = (oldOrigin + rb.Rotation * rb.SolverCenter).ToJ();
             if ((rb.Body.Position - target).LengthSquared() > 1e-12f) rb.Body.Position = target;
         }
     }
@@ -331,7 +332,7 @@ public sealed partial class PhysicsWorld : IDisposable
             s = Vector3.Scale(bodyScale, s);
             c.OffsetScale = s;
             c.OffsetRotation = q.Normalized;
-            c.OffsetPosition = p + c.OffsetRotation * c.ShapeOffset - (includeCenterOfMass ? rb.CenterOfMass : Vector3.Zero);
+            c.OffsetPosition = p + c.OffsetRotation * c.ShapeOffset - (includeCenterOfMass ? rb.SolverCenter : Vector3.Zero);
         }
     }
 
@@ -433,7 +434,7 @@ public sealed partial class PhysicsWorld : IDisposable
                 continue;
             }
             var rotation = rb.Rotation;
-            var targetCenter = rb.MoveTargetPosition + rb.MoveTargetRotation * rb.CenterOfMass;
+            var targetCenter = rb.MoveTargetPosition + rb.MoveTargetRotation * rb.SolverCenter;
             rb.Body.Velocity = ((targetCenter - rb.WorldCenterOfMass) / seconds).ToJ();
             var delta = (rb.MoveTargetRotation * rotation.Inverse).Normalized;
             if (delta.W < 0) delta = new Quaternion(-delta.X, -delta.Y, -delta.Z, -delta.W);
@@ -476,7 +477,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             if (rb.Body == null) continue;
             var rotation = rb.Body.Orientation.ToOurs().Normalized;
-            var position = rb.Body.Position.ToOurs() - rotation * rb.CenterOfMass;
+            var position = rb.Body.Position.ToOurs() - rotation * rb.SolverCenter;
             rb.PreviousPosition = rb.CurrentPosition;
             rb.PreviousRotation = rb.CurrentRotation;
             rb.CurrentPosition = position;

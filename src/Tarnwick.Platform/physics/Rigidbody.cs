@@ -21,6 +21,9 @@ public sealed class Rigidbody : Component
     private Vector3 pendingVelocity, pendingAngularVelocity;
 
     internal RigidBody? Body;
+
+    /// <summary>The centre of mass the solver's body origin sits at now.</summary>
+    internal Vector3 SolverCenter;
     internal PhysicsWorld? World;
     internal readonly List<Collider> Colliders = [];
     internal int WrittenTransformVersion = -1;
@@ -133,11 +136,11 @@ public sealed class Rigidbody : Component
     /// <summary>The body's pose in the simulation (its object's origin); setting it teleports the body.</summary>
     public Vector3 Position
     {
-        get => Body != null ? Body.Position.ToOurs() - Rotation * centerOfMass : Transform.Position;
+        get => Body != null ? Body.Position.ToOurs() - Rotation * SolverCenter : Transform.Position;
         set
         {
             if (Body == null) { Transform.Position = value; return; }
-            Body.Position = (value + Rotation * centerOfMass).ToJ();
+            Body.Position = (value + Rotation * SolverCenter).ToJ();
             CurrentPosition = PreviousPosition = value;
         }
     }
@@ -151,13 +154,13 @@ public sealed class Rigidbody : Component
             var origin = Position;
             var q = value.Normalized;
             Body.Orientation = q.ToJ();
-            Body.Position = (origin + q * centerOfMass).ToJ();
+            Body.Position = (origin + q * SolverCenter).ToJ();
             CurrentRotation = PreviousRotation = q;
         }
     }
 
     /// <summary>The centre of mass in world space.</summary>
-    public Vector3 WorldCenterOfMass => Body != null ? Body.Position.ToOurs() : Transform.TransformPoint(centerOfMass);
+    public Vector3 WorldCenterOfMass => Body != null ? Body.Position.ToOurs() : Transform.TransformPoint(SolverCenter);
 
     /// <summary>Velocity of the body's material at a world point.</summary>
     public Vector3 GetPointVelocity(Vector3 worldPoint) =>
