@@ -1,7 +1,7 @@
 namespace Tarnwick.Platform;
 
 /// <summary>
-/// Keyboard and mouse as of this frame, built from the host's events, so a press and a release inside one
+/// Keyboard, mouse and gamepads as of this frame, built from the host's events, so a press and a release inside one
 /// frame still counts as a press.
 /// </summary>
 public sealed class InputState
@@ -13,6 +13,8 @@ public sealed class InputState
     private readonly bool[] buttonsPressed = new bool[3];
     private readonly bool[] buttonsReleased = new bool[3];
     private readonly System.Text.StringBuilder typed = new();
+    private readonly List<GamepadState> gamepads = [];
+    private long gamepadUses;
 
     /// <summary>Pointer position in pixels, origin at the bottom left.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -33,6 +35,21 @@ public sealed class InputState
     /// <summary>Window size in pixels, for turning pointer positions into GUI positions.</summary>
     public Vector2 ScreenSize { get; set; } = new(1280, 800);
 
+    /// <summary>The pads plugged in, in the order they were plugged in.</summary>
+    public IReadOnlyList<GamepadState> Gamepads => gamepads;
+
+    /// <summary>The pad the player used last (or, before any use, the last one plugged in); none without a pad.</summary>
+    public GamepadState? Gamepad
+    {
+        get
+        {
+            GamepadState? best = null;
+            foreach (var g in gamepads)
+                if (best == null || g.LastUsed >= best.LastUsed) best = g;
+            return best;
+        }
+    }
+
     public bool Held(Key k) => held.Contains(k);
     public bool Pressed(Key k) => pressed.Contains(k);
     public bool Released(Key k) => released.Contains(k);
@@ -51,6 +68,7 @@ public sealed class InputState
         released.Clear();
         Array.Clear(buttonsPressed);
         Array.Clear(buttonsReleased);
+        foreach (var g in gamepads) g.BeginFrame();
         MouseDelta = Vector2.Zero;
         Scroll = 0;
         typed.Clear();
@@ -88,7 +106,51 @@ public sealed class InputState
 
     public void Typed(string text) => typed.Append(text);
 
-    /// <summary>Releases everything held, as when the window loses focus.</summary>
+    /// <summary>A pad was plugged in; a pad already known under that id is kept.</summary>
+    public GamepadState GamepadAdded(int id, string name)
+    {
+        var known = GamepadById(id);
+        if (known != null) return known;
+        var pad = new GamepadState(id, name) { LastUsed = ++gamepadUses };
+        gamepads.Add(pad);
+        return pad;
+    }
+
+    public void GamepadRemoved(int id)
+    {
+        var pad = GamepadById(id);
+        if (pad == null) return;
+        pad.Connected = false;
+        gamepads.Remove(pad);
+    }
+
+    public GamepadState? GamepadById(int id)
+    {
+        foreach (var g in gamepads)
+            if (g.Id == id) return g;
+        return null;
+    }
+
+    public void GamepadButtonDown(int id, GamepadButton b)
+    {
+        if (GamepadById(id) is not { } pad) return;
+        pad.ButtonDown(b);
+        pad.LastUsed = ++gamepadUses;
+    }
+
+    public void GamepadButtonUp(int id, GamepadButton b) => GamepadById(id)?.ButtonUp(b);
+
+    /// <summary>A stick axis −1 … 1 with y up, or a trigger 0 … 1.</summary>
+    public void GamepadAxisMoved(int id, GamepadAxis a, float value)
+    {
+        if (GamepadById(id) is not { } pad) return;
+        if (pad.SetAxis(a, value)) pad.LastUsed = ++gamepadUses;
+    }
+
+    /// <summary>
+    /// Releases the keys and mouse buttons held, as when the window loses focus. Pads are left alone: their
+    /// releases still arrive while the window is in the background.
+    /// </summary>
     public void ReleaseAll()
     {
         foreach (var k in held) released.Add(k);

@@ -14,6 +14,7 @@ public sealed unsafe class WindowHost : Host
 {
     private readonly GlWindow window;
     private readonly Renderer renderer;
+    private readonly SdlGamepads gamepads;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrameSeconds = -1;
     private bool cursorLocked, cursorHidden;
@@ -36,6 +37,7 @@ public sealed unsafe class WindowHost : Host
         }
         SDL_StartTextInput(window.Handle);
         UpdateScreenSize();
+        gamepads = new SdlGamepads();
     }
 
     /// <summary>The pixels of the last frame drawn after <see cref="RequestCapture"/>, bottom row first.</summary>
@@ -84,9 +86,11 @@ public sealed unsafe class WindowHost : Host
     {
         bool open = true;
         var input = Scene.Input;
+        gamepads.Attach(input);
         SDL_Event e;
         while (SDL_PollEvent(&e))
         {
+            if (gamepads.Handle(e, input)) continue;
             switch (e.Type)
             {
                 case SDL_EventType.SDL_EVENT_QUIT:
@@ -173,6 +177,7 @@ public sealed unsafe class WindowHost : Host
 
     public override void Dispose()
     {
+        gamepads.Dispose();
         window.MakeCurrent();
         renderer.Dispose();
         SDL_StopTextInput(window.Handle);
