@@ -45,6 +45,9 @@ public sealed class VehicleAudio : Component
     /// <summary>Seconds since the car last had a wheel on the ground.</summary>
     public float AirTime { get; private set; }
 
+    /// <summary>The last impact sound played, or none yet.</summary>
+    public ImpactSound? LastImpact { get; private set; }
+
     protected override void Awake()
     {
         car = GetComponent<IAudibleVehicle>();
@@ -90,7 +93,10 @@ public sealed class VehicleAudio : Component
         if (now - lastBang < ImpactSpacingSeconds) return;
         lastBang = now;
         BangSource.Pitch = (crunchy ? 0.9f : 1f) * UnseededRandom.Range(0.85f, 1.15f);
-        BangSource.PlayOneShot(crunchy ? Sounds.Crunch : Sounds.Thud, 0.25f + 0.75f * Maths.Clamp01(strength));
+        var clip = crunchy ? Sounds.Crunch : Sounds.Thud;
+        float volumeScale = 0.25f + 0.75f * Maths.Clamp01(strength);
+        BangSource.PlayOneShot(clip, volumeScale);
+        LastImpact = new ImpactSound(now, clip, volumeScale, BangSource.Pitch);
     }
 
     /// <summary>Starts, changes or stops a source; below 0.01 it stops and keeps its pitch.</summary>
