@@ -31,6 +31,9 @@ public sealed unsafe class SdlAudioOutput : IDisposable
         }
     }
 
+    /// <summary>The format the device itself plays (SDL converts the stream to it).</summary>
+    internal SDL_AudioSpec DeviceSpec { get; private set; }
+
     /// <summary>True while a device plays the mix.</summary>
     public bool IsPlaying => stream != null;
 
@@ -47,6 +50,9 @@ public sealed unsafe class SdlAudioOutput : IDisposable
             self = GCHandle.Alloc(this);
             stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Fill, GCHandle.ToIntPtr(self));
             if (stream == null) return SdlVideo.ErrorText();
+            SDL_AudioSpec device;
+            int bufferFrames;
+            if (SDL_GetAudioDeviceFormat(SDL_GetAudioStreamDevice(stream), &device, &bufferFrames)) DeviceSpec = device;
             if (!SDL_ResumeAudioStreamDevice(stream)) return SdlVideo.ErrorText();
             return null;
         }
