@@ -15,6 +15,7 @@ public sealed unsafe class WindowHost : Host
     private readonly GlWindow window;
     private readonly Renderer renderer;
     private readonly SdlGamepads gamepads;
+    private readonly SdlAudioOutput sound;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrameSeconds = -1;
     private bool cursorLocked, cursorHidden;
@@ -38,6 +39,7 @@ public sealed unsafe class WindowHost : Host
         SDL_StartTextInput(window.Handle);
         UpdateScreenSize();
         gamepads = new SdlGamepads();
+        sound = new SdlAudioOutput(scene);
     }
 
     /// <summary>The pixels of the last frame drawn after <see cref="RequestCapture"/>, bottom row first.</summary>
@@ -60,6 +62,7 @@ public sealed unsafe class WindowHost : Host
         var (w, h) = window.PixelSize;
         bool drawable = w > 0 && h > 0 && !window.IsMinimized;
         Scene.Frame(frameSeconds, draw: () => renderer.RenderFrame(Scene, drawable ? w : 0, drawable ? h : 0));
+        sound.Publish();
         if (drawable)
         {
             if (captureRequested) CapturedFrame = ReadWindow(w, h);
@@ -178,6 +181,7 @@ public sealed unsafe class WindowHost : Host
     public override void Dispose()
     {
         gamepads.Dispose();
+        sound.Dispose();
         window.MakeCurrent();
         renderer.Dispose();
         SDL_StopTextInput(window.Handle);
