@@ -141,6 +141,7 @@ public sealed unsafe partial class Renderer
         }
         CollectTexts(scene, camera, frustum, eye);
         CollectLines(scene, camera, frustum, eye);
+        CollectTrails(scene, camera, frustum, eye);
     }
 
     private void Add(GpuMesh mesh, int submesh, Material material, Matrix4x4 model, float distance, bool mirrored, bool receive, bool doubleSided)
@@ -214,6 +215,31 @@ public sealed unsafe partial class Renderer
             var material = line.Material is { IsDestroyed: false } own ? own
                 : line.Color.A < 1f ? translucentLineMaterial : lineMaterial;
             Add(gpu, 0, material, Matrix4x4.Identity, (gpu.Bounds.Center - eye).Length, false, false, doubleSided: true);
+        }
+    }
+
+    /// <summary>What a trail's ribbon was built from; a camera-facing ribbon also depends on the eye.</summary>
+    private readonly record struct TrailKey(int Version, double Time, Vector3 Head, Vector3 Eye);
+
+    private void CollectTrails(Scene scene, Camera camera, in Frustum frustum, Vector3 eye)
+    {
+        foreach (var trail in scene.ComponentsOf<TrailRenderer>())
+        {
+            if (!trail.IsActive || !camera.SeesLayer(trail.GameObject.Layer) || trail.Points.Count == 0) continue;
+            var key = new TrailKey(trail.Version, scene.Clock.Time, trail.Transform.Position,
+                trail.Alignment == TrailAlignment.View ? eye : Vector3.Zero);
+            if (!trails.TryGetValue(trail, out var entry) || entry.Key != key)
+            {
+                var mesh = entry.Mesh ?? new Mesh("trail");
+                TrailMeshes.Build(trail, eye, scene.Clock.Time, mesh);
+                trails[trail] = entry = (mesh, key);
+            }
+            if (entry.Mesh.VertexCount == 0) continue;
+            var gpu = GpuMesh.For(this, entry.Mesh);
+            if (!frustum.Intersects(gpu.Bounds)) continue;
+            // Ribbons never cast shadows: they are drawn blended, after the opaque pass.
+            var material = trail.Material is { IsDestroyed: false } own ? own : translucentLineMaterial;
+            Add(gpu, 0, material, Matrix4x4.Identity, (gpu.Bounds.Center - eye).Length, false, trail.ReceiveShadows, doubleSided: true);
         }
     }
 

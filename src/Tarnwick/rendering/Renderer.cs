@@ -23,6 +23,7 @@ public sealed unsafe partial class Renderer : IDisposable
     private readonly Dictionary<Font, GlyphAtlas> atlases = [];
     private readonly Dictionary<TextMesh, (Mesh Mesh, string Key)> texts = [];
     private readonly Dictionary<LineRenderer, Mesh> lines = [];
+    private readonly Dictionary<TrailRenderer, (Mesh Mesh, TrailKey Key)> trails = [];
     private readonly Material lineMaterial = new(Shader.Unlit, "line");
     private readonly Material translucentLineMaterial = new(Shader.UnlitTranslucent, "translucent line");
     private readonly List<ShadowCascades.Caster> casters = [];
@@ -158,6 +159,11 @@ public sealed unsafe partial class Renderer : IDisposable
             l.Value.Destroy();
             lines.Remove(l.Key);
         }
+        foreach (var t in trails.Where(kv => kv.Key.IsDestroyed).ToList())
+        {
+            t.Value.Mesh.Destroy();
+            trails.Remove(t.Key);
+        }
     }
 
     internal void Track(GpuResource resource) => tracked.Add(resource);
@@ -200,6 +206,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Gl.DeleteVertexArray(emptyVertexArray);
         foreach (var t in texts.Values) t.Mesh.Destroy();
         foreach (var l in lines.Values) l.Destroy();
+        foreach (var t in trails.Values) t.Mesh.Destroy();
         IsDisposed = true;
     }
 }
