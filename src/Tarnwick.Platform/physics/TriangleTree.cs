@@ -136,7 +136,9 @@ internal sealed class TriangleTree
             for (int k = 0; k < 3; k++)
             {
                 int a = ids[indices[t * 3 + k]], b = ids[indices[t * 3 + (k + 1) % 3]];
-                long key = a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+                ulong pair = a < b ? ((ulong)(uint)a << 32) | (uint)b : ((ulong)(uint)b << 32) | (uint)a;
+                // An odd multiplier keeps keys distinct and spreads them: a long's own hash (high ^ low) collides on grids.
+                long key = (long)(pair * 0x9E3779B97F4A7C15ul);
                 int code = t * 3 + k;
                 if (!firstOwner.TryAdd(key, code))
                 {
