@@ -133,4 +133,33 @@ public static class HandlingBench
         for (int i = 0; i < StepsFor(DriveTest.Length + 1f) && !test.Done; i++) Steps(scene, 1);
         return test;
     }
+
+    /// <summary>How a car fared in a free drive: finite throughout, fastest speed (m/s) and spin (rad/s), distance from the start (m).</summary>
+    public readonly record struct Trial(bool Finite, float MaxSpeed, float MaxSpin, float Distance, bool Flipped);
+
+    /// <summary>Drives a car at full throttle on flat concrete, switching the steering every two seconds.</summary>
+    public static Trial Drive(VehicleDesign design, float seconds, float steerAmount = 0.5f)
+    {
+        var scene = FlatScene();
+        var car = VehicleBody.Spawn(scene, design, new Vector3(0, 0.05f, 0), Quaternion.Identity);
+        var start = car.Transform.Position;
+        bool finite = true, flipped = false;
+        float maxSpeed = 0, maxSpin = 0;
+        car.Pedal = 1f;
+        int steps = StepsFor(seconds);
+        for (int i = 0; i < steps; i++)
+        {
+            car.SteerInput = (i / StepsFor(2f)) % 2 == 0 ? steerAmount : -steerAmount;
+            Steps(scene, 1);
+            foreach (var rb in car.GameObject.GetComponentsInChildren<Rigidbody>())
+            {
+                if (!rb.Position.IsFinite || !rb.Velocity.IsFinite || !rb.AngularVelocity.IsFinite || !rb.Rotation.IsFinite) finite = false;
+                maxSpeed = Maths.Max(maxSpeed, rb.Velocity.Length);
+                maxSpin = Maths.Max(maxSpin, rb.AngularVelocity.Length);
+            }
+            if (!finite) break;
+            if (Vector3.Dot(car.Transform.Up, Vector3.Up) < 0.2f) flipped = true;
+        }
+        return new Trial(finite, maxSpeed, maxSpin, (car.Transform.Position - start).Length, flipped);
+    }
 }

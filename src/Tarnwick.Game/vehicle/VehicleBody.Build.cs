@@ -371,8 +371,12 @@ public sealed partial class VehicleBody
                 float behind = anchor.Z < assembly.ComZ ? -1f : 1f;
                 hinges.Add(new Hinge
                 {
-                    Joint = hinge, Body = own, Parent = parent, Pin = pin,
-                    Reference = reference.Normalized, Sign = upward * behind,
+                    Joint = hinge,
+                    Body = own,
+                    Parent = parent,
+                    Pin = pin,
+                    Reference = reference.Normalized,
+                    Sign = upward * behind,
                 });
             }
         }

@@ -52,8 +52,9 @@ public sealed partial class VehicleBody
         reverse = pedal < 0 && forwardSpeed < 1f;
         drive = pedal > 0 ? pedal : reverse ? 0.5f * pedal : 0f;
         brake = pedal < 0 && !reverse ? -pedal : 0f;
-        // A parked car holds still.
-        if (Maths.Abs(pedal) < 0.05f && Body != null && Body.Velocity.Length < 0.4f) brake = 0.6f;
+        // A parked car holds still. Its speed along the heading decides, so settling on its springs after a spawn on a
+        // slope does not release the brake and let it roll away.
+        if (Maths.Abs(pedal) < 0.05f && Maths.Abs(forwardSpeed) < 0.4f) brake = 0.6f;
         if (Locked) brake = 1f;
     }
 
