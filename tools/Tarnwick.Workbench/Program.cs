@@ -17,7 +17,6 @@ public static class Program
             {
                 ["shot", "blocks", var file, ..] => Shots.Blocks(file, Size(args, 3, 1600), Size(args, 4, 1000)),
                 ["handling", ..] => Handling.Run(args.Length > 1 && args[1] == "--figures"),
-                ["scratch"] => Scratch.Run(),
                 ["fuzz", ..] => Fuzz.Run(Size(args, 1, 300), Size(args, 2, 1)),
                 _ => Fail(Usage),
             };

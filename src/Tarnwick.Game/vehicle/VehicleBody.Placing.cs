@@ -39,6 +39,15 @@ public sealed partial class VehicleBody
         prevVelocity = prevAngular = Vector3.Zero;
     }
 
+    /// <summary>Sets the whole car moving at a velocity as if it had been driving so, without the fling guard cutting it.</summary>
+    internal void Launch(Vector3 velocity)
+    {
+        if (Body == null) return;
+        Body.Velocity = velocity;
+        foreach (var part in partBodies) if (!part.IsKinematic) part.Velocity = velocity;
+        prevVelocity = velocity;
+    }
+
     /// <summary>Stops every moving part body.</summary>
     public void StopSwings()
     {

@@ -3,6 +3,7 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Tests.Vehicle;
 
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public class HandlingTests
 {
     private static readonly Lazy<HandlingBench.Figures> starter = new(() => HandlingBench.Measure(VehicleDesign.Starter()));
