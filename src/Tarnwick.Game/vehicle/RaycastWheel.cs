@@ -3,7 +3,7 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>One wheel of a car: a ray suspension with a tyre-force model and its contact state.</summary>
-public sealed partial class RaycastWheel
+public sealed partial class RaycastWheel : IAudibleWheel
 {
     /// <summary>Most damping, as a multiple of the critical damping per step, that the chassis ray spring may use.</summary>
     public const float DamperLimit = 1.2f;

@@ -95,7 +95,11 @@ public sealed partial class VehicleBody
         PutOnCarLayer();
         UseSlickMaterial();
         SeparateOwnParts(assembly);
-        // The car sound, tyre tracks and dashboard are added here, unless headless, once those components exist.
+        if (!Application.Headless)
+        {
+            AddComponent<VehicleAudio>();
+            AddComponent<SkidMarks>();
+        }
     }
 
     private Assembly PrepareBodies(VehicleDesign design)
@@ -212,7 +216,7 @@ public sealed partial class VehicleBody
         assembly.MassSum[0] += DriverMass;
         assembly.Moment[0] += DriverMass * (seat + new Vector3(0, 0.3f, 0));
         HeadLocal = seat + new Vector3(0, 0.5f, -0.17f);
-        // The dashboard under the seat is added here, unless headless, once it exists.
+        Dash = DashCluster.Create(Seat.Transform, design.Blocks[assembly.Seat].Size.ToVector3() * BlockCatalog.Cell);
     }
 
     private void MountWheels(VehicleDesign design, Assembly assembly)

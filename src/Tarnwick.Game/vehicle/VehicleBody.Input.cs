@@ -4,10 +4,10 @@ namespace Tarnwick.Game;
 public sealed partial class VehicleBody
 {
     /// <summary>The driver input this car copies every frame, or none for bots, scripts and network copies.</summary>
-    public IDriverInput? PlayerInput { get; private set; }
+    public VehicleInput? PlayerInput { get; private set; }
 
     /// <summary>Hands the car to a driver input (or to none), switching the old one's actions off and the new one's on.</summary>
-    public void UsePlayerInput(IDriverInput? input)
+    public void UsePlayerInput(VehicleInput? input)
     {
         PlayerInput?.Disable();
         PlayerInput = input;

@@ -74,6 +74,9 @@ public sealed partial class VehicleBody : Component
     /// <summary>The chassis rigid body on the root object.</summary>
     public Rigidbody? Body { get; private set; }
 
+    /// <summary>The dashboard under the seat; none without a seat and on headless runs.</summary>
+    public DashCluster? Dash { get; private set; }
+
     /// <summary>Wheels that found ground in the last physics step.</summary>
     public int GroundedWheels { get; private set; }
 
