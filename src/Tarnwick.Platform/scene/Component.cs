@@ -51,6 +51,12 @@ public abstract class Component
 
     protected internal virtual void OnDestroy() { }
 
+    /// <summary>Called after the physics step in which a collider of this object's body first touched another.</summary>
+    protected internal virtual void OnContactBegin(Contact contact) { }
+
+    /// <summary>Called after every further physics step in which the touch goes on.</summary>
+    protected internal virtual void OnContactStay(Contact contact) { }
+
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => GameObject.AddComponent<T>();
 

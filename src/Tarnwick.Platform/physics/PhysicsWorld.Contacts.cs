@@ -1,0 +1,206 @@
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Tarnwick.Platform;
+
+// Contact generation: our trees find the pairs, the solver's narrow phase makes the contacts.
+public sealed partial class PhysicsWorld
+{
+    private const float ContactMargin = 0.01f;
+    private const float EdgeTolerance = 1e-3f;
+    private readonly List<int> triangleBuffer = [];
+
+    private static ulong ShapeKey(Collider c) => ((ulong)(uint)c.Id << 32) | 0xFFFFFFFFul;
+    private static ulong TriangleKey(Collider c, int triangle) => ((ulong)(uint)c.Id << 32) | (uint)triangle;
+
+    private void GenerateContacts(float h)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body == null || rb.Colliders.Count == 0) continue;
+            float margin = Margin(rb, h);
+            if (!rb.IsKinematic)
+            {
+                foreach (var c in rb.Colliders)
+                {
+                    if (c.IsTrigger || c.IsMesh) continue;
+                    var min = c.WorldMin - Vector3.One * margin;
+                    var max = c.WorldMax + Vector3.One * margin;
+                    foreach (var m in meshes)
+                        if (m.IsActive && m.Tree != null && Overlaps(min, max, m.WorldMin, m.WorldMax) && MayCollide(m, c))
+                            CollideWithMesh(m, c, rb, min, max, h);
+                    foreach (var s in staticConvex)
+                        if (s.IsActive && Overlaps(min, max, s.WorldMin, s.WorldMax) && MayCollide(s, c))
+                            CollideConvex(s, null, c, rb, h);
+                }
+            }
+            for (int k = i + 1; k < bodies.Count; k++)
+            {
+                var other = bodies[k];
+                if (other.Body == null || other.Colliders.Count == 0 || (rb.IsKinematic && other.IsKinematic)) continue;
+                float both = margin + Margin(other, h);
+                if (!Overlaps(rb.WorldMin - Vector3.One * both, rb.WorldMax + Vector3.One * both, other.WorldMin, other.WorldMax)) continue;
+                foreach (var a in rb.Colliders)
+                {
+                    if (a.IsTrigger || a.IsMesh) continue;
+                    foreach (var b in other.Colliders)
+                    {
+                        if (b.IsTrigger || b.IsMesh) continue;
+                        if (!Overlaps(a.WorldMin - Vector3.One * both, a.WorldMax + Vector3.One * both, b.WorldMin, b.WorldMax)) continue;
+                        if (!MayCollide(a, b)) continue;
+                        if (a.Id < b.Id) CollideConvex(a, rb, b, other, h);
+                        else CollideConvex(b, other, a, rb, h);
+                    }
+                }
+            }
+        }
+    }
+
+    private static float Margin(Rigidbody rb, float h)
+    {
+        if (!rb.ContinuousDetection || rb.Body == null) return ContactMargin;
+        float speed = rb.Body.Velocity.Length() + rb.Body.AngularVelocity.Length() * rb.ShapeRadius;
+        return ContactMargin + speed * h;
+    }
+
+    private static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
+        minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
+
+    private void CollideWithMesh(MeshCollider mesh, Collider c, Rigidbody rb, Vector3 min, Vector3 max, float h)
+    {
+        var tree = mesh.Tree!;
+        triangleBuffer.Clear();
+        tree.Query(min, max, triangleBuffer);
+        if (triangleBuffer.Count == 0) return;
+        var sb = c.Support;
+        var qb = c.WorldRotation.ToJ();
+        var pb = c.WorldPosition.ToJ();
+        var qa = JQuaternion.Identity;
+        var pa = JVector.Zero;
+        foreach (int t in triangleBuffer)
+        {
+            tree.GetTriangle(t, out var a, out var b, out var cc);
+            var tri = new TriangleSupport(a, b, cc);
+            var face = Vector3.Cross(b - a, cc - a);
+            if (face.SqrLength < 1e-14f) continue;
+            face = face.Normalized;
+            bool touching = NarrowPhase.MprEpa(tri, sb, qa, qb, pa, pb,
+                out var pointA, out var pointB, out var normal, out _, NarrowPhaseEpaThreshold);
+            if (!touching && !SweepForContact(tri, sb, qa, qb, pa, pb, JVector.Zero, JVector.Zero, 0f, null, c, rb, h,
+                    out pointA, out pointB, out normal))
+                continue;
+            var n = normal.ToOurs();
+            if (UseFaceNormal(tree, t, pointA.ToOurs(), a, b, cc))
+                n = Vector3.Dot(face, n) >= 0 ? face : -face;
+            Register(TriangleKey(mesh, t), ShapeKey(c), world.NullBody, rb.Body!, mesh, c, rb, null, tri, sb, qa, qb, pa, pb,
+                pointA, pointB, n.ToJ(), touching, h);
+        }
+    }
+
+    // Inner edges that are flat or concave take the face normal; convex and open edges keep the true one.
+    private static bool UseFaceNormal(TriangleTree tree, int t, Vector3 point, Vector3 a, Vector3 b, Vector3 c)
+    {
+        TriangleTree.ClosestPoint(point, a, b, c, out var w);
+        byte smooth = tree.SmoothEdges[t];
+        // Edge k runs from corner k to corner k+1, opposite corner k+2.
+        if (w.Z < EdgeTolerance && (smooth & 1) == 0) return false;
+        if (w.X < EdgeTolerance && (smooth & 2) == 0) return false;
+        if (w.Y < EdgeTolerance && (smooth & 4) == 0) return false;
+        return true;
+    }
+
+    private const float NarrowPhaseEpaThreshold = 0.02f;
+
+    private void CollideConvex(Collider a, Rigidbody? bodyA, Collider b, Rigidbody bodyB, float h)
+    {
+        var sa = a.Support;
+        var sb = b.Support;
+        var qa = a.WorldRotation.ToJ();
+        var qb = b.WorldRotation.ToJ();
+        var pa = a.WorldPosition.ToJ();
+        var pb = b.WorldPosition.ToJ();
+        bool touching = NarrowPhase.MprEpa(sa, sb, qa, qb, pa, pb, out var pointA, out var pointB, out var normal, out _, NarrowPhaseEpaThreshold);
+        if (!touching)
+        {
+            var va = bodyA?.Body != null ? FrameVelocity(bodyA, a) : JVector.Zero;
+            var wa = bodyA?.Body?.AngularVelocity ?? JVector.Zero;
+            if (!SweepForContact(sa, sb, qa, qb, pa, pb, va, wa, a.Radius, bodyA, b, bodyB, h, out pointA, out pointB, out normal))
+                return;
+        }
+        Register(ShapeKey(a), ShapeKey(b), bodyA?.Body ?? world.NullBody, bodyB.Body!, a, b, bodyB, bodyA, sa, sb, qa, qb, pa, pb,
+            pointA, pointB, normal, touching, h);
+    }
+
+    private static JVector FrameVelocity(Rigidbody rb, Collider c)
+    {
+        var body = rb.Body!;
+        var arm = c.WorldPosition.ToJ() - body.Position;
+        return body.Velocity + JVector.Cross(body.AngularVelocity, arm);
+    }
+
+    /// <summary>A speculative contact: the shapes are apart now but would meet within the substep.</summary>
+    private static bool SweepForContact<TA, TB>(in TA sa, in TB sb, in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb,
+        in JVector velocityA, in JVector angularA, float extentA, Rigidbody? bodyA, Collider b, Rigidbody bodyB, float h,
+        out JVector pointA, out JVector pointB, out JVector normal)
+        where TA : ISupportMappable where TB : ISupportMappable
+    {
+        pointA = pointB = normal = JVector.Zero;
+        bool continuous = bodyB.ContinuousDetection || (bodyA?.ContinuousDetection ?? false);
+        if (!continuous) return false;
+        var vb = FrameVelocity(bodyB, b);
+        var wb = bodyB.Body!.AngularVelocity;
+        var relative = vb - velocityA;
+        if (relative.LengthSquared() + wb.LengthSquared() + angularA.LengthSquared() < 1e-8f) return false;
+        float extentB = b.Radius;
+        var status = NarrowPhase.Sweep(sa, sb, qa, qb, pa, pb, velocityA, vb, angularA, wb, extentA, extentB, h,
+            out pointA, out pointB, out normal, out float lambda);
+        return status == NarrowPhase.SweepStatus.Hit && lambda > 0f && lambda <= h && normal.LengthSquared() > 0.5f;
+    }
+
+    private void Register<TA, TB>(ulong keyA, ulong keyB, RigidBody body1, RigidBody body2, Collider a, Collider b,
+        Rigidbody ownerB, Rigidbody? ownerA, in TA sa, in TB sb, in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb,
+        JVector pointA, JVector pointB, JVector normal, bool touching, float h)
+        where TA : ISupportMappable where TB : ISupportMappable
+    {
+        world.GetOrCreateArbiter(keyA, keyB, body1, body2, out var arbiter);
+        ref var data = ref arbiter.Handle.Data;
+        var ma = a.EffectiveMaterial;
+        var mb = b.EffectiveMaterial;
+        data.Friction = PhysicsMaterial.Combine(ma.DynamicFriction, ma.FrictionCombine, mb.DynamicFriction, mb.FrictionCombine);
+        data.Restitution = Maths.Clamp01(PhysicsMaterial.Combine(ma.Bounciness, ma.BounceCombine, mb.Bounciness, mb.BounceCombine));
+        if (!touching)
+        {
+            world.RegisterContact(arbiter, pointA, pointB, normal);
+            return;
+        }
+        float limit = ownerB.MaxDepenetrationVelocity;
+        if (ownerA is { IsKinematic: false }) limit = Maths.Min(limit, ownerA.MaxDepenetrationVelocity);
+        // The solver pushes out at BiasFactor × depth per substep; reporting no more depth than the limit allows
+        // caps the separating speed of bodies that start inside each other.
+        float deepest = ContactData.Contact.AllowedPenetration + Maths.Max(limit, 0f) * h / ContactData.Contact.BiasFactor;
+        var manifold = new CollisionManifold();
+        manifold.BuildManifold(sa, sb, qa, qb, pa, pb, pointA, pointB, normal);
+        var onA = manifold.ManifoldA;
+        var onB = manifold.ManifoldB;
+        if (manifold.Count == 0)
+        {
+            Clamp(ref pointB, pointA, normal, deepest);
+            world.RegisterContact(arbiter, pointA, pointB, normal);
+            return;
+        }
+        for (int i = 0; i < manifold.Count; i++)
+        {
+            var p2 = onB[i];
+            Clamp(ref p2, onA[i], normal, deepest);
+            world.RegisterContact(arbiter, onA[i], p2, normal);
+        }
+    }
+
+    private static void Clamp(ref JVector pointB, in JVector pointA, in JVector normal, float deepest)
+    {
+        float depth = JVector.Dot(pointA - pointB, normal);
+        if (depth > deepest) pointB += normal * (depth - deepest);
+    }
+}
