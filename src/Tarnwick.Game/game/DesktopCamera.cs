@@ -68,13 +68,13 @@ public sealed partial class DesktopCamera : Component
     /// <summary>Every layer but the cars', the ray-ignoring layer (tracks, gates) and the builder's.</summary>
     private static int ObstructionMask => ~(VehicleBody.LayerMask | (1 << Layers.IgnoreRaycast) | (1 << Layers.Builder));
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         cam = GetComponent<Camera>();
         normalNear = cam?.Near ?? 0.1f;
     }
 
-    protected internal override void OnDisable() => SetCursorLocked(false);
+    protected override void OnDisable() => SetCursorLocked(false);
 
     /// <summary>Locks the cursor again after Escape freed it; the HUD calls it on a click in the game view.</summary>
     public void TakeMouseBack()
@@ -83,7 +83,7 @@ public sealed partial class DesktopCamera : Component
         SetCursorLocked(true);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var input = Scene.Input;
         VehicleBody? car = Follow is { IsDestroyed: false } ? Follow : null;

@@ -93,4 +93,79 @@ public class DesktopCameraTests
         Vector3 toTarget = (target - rig.Camera.Transform.Position).Normalized;
         Assert.True(Vector3.Dot(toTarget, rig.Camera.Transform.Forward) > 0.999f);
     }
+
+    private static VehicleBody ParkedCarBeforeAWall(Rig rig, float wallDistanceBehind)
+    {
+        var ground = new GameObject(rig.Scene, "Ground");
+        ground.AddComponent<MeshCollider>().Mesh = Slab(new Vector3(0, -0.5f, 0), new Vector3(80, 1, 80));
+        var car = VehicleBody.Spawn(rig.Scene, VehicleDesign.Starter(), new Vector3(0, 0.1f, 0), Quaternion.Identity);
+        if (wallDistanceBehind > 0)
+        {
+            var wall = new GameObject(rig.Scene, "Wall");
+            // The chase view looks from behind and above the seat, at about z = −0.5 − reach.
+            wall.AddComponent<MeshCollider>().Mesh = Slab(new Vector3(0, 3, -0.5f - wallDistanceBehind - 0.5f), new Vector3(20, 8, 1));
+        }
+        return car;
+    }
+
+    [Fact]
+    public void Something_behind_the_car_pulls_the_chase_view_in_at_once()
+    {
+        var open = new Rig();
+        open.Camera.Follow = ParkedCarBeforeAWall(open, 0);
+        for (int i = 0; i < 120; i++) open.Frame();
+        var openCar = open.Camera.Follow!;
+        float openReach = Vector3.Distance(open.Camera.Transform.Position, openCar.Seat!.Transform.Position + new Vector3(0, 0.45f, 0));
+
+        var walled = new Rig();
+        walled.Camera.Follow = ParkedCarBeforeAWall(walled, 2f);
+        for (int i = 0; i < 120; i++) walled.Frame();
+        var car = walled.Camera.Follow!;
+        float reach = Vector3.Distance(walled.Camera.Transform.Position, car.Seat!.Transform.Position + new Vector3(0, 0.45f, 0));
+
+        // Without the wall the view grows to its 6 m; the wall about 2 m behind holds it well inside.
+        Assert.True(openReach > 5.5f, $"open reach {openReach}");
+        Assert.True(reach < 2.6f, $"reach behind a wall {reach}");
+        Assert.True(walled.Scene.Input.CursorLocked, "following a car locks the cursor");
+    }
+
+    [Fact]
+    public void The_seat_view_turns_at_most_140_degrees_and_escape_frees_the_mouse()
+    {
+        var rig = new Rig();
+        var car = ParkedCarBeforeAWall(rig, 0);
+        rig.Camera.Follow = car;
+        rig.Frame();
+        rig.Frame(input => input.KeyDown(Key.C));
+        Assert.True(rig.Camera.FirstPerson);
+        for (int i = 0; i < 60; i++) rig.Frame(input => input.MouseMoved(Vector2.Zero, new Vector2(40, 0)));
+        float yaw = Maths.DeltaAngle(car.Transform.Rotation.EulerAngles.Y, rig.Camera.Transform.Rotation.EulerAngles.Y);
+        Assert.Equal(140f, yaw, 0);
+
+        rig.Frame(input => input.KeyDown(Key.Escape));
+        Assert.True(rig.Camera.MouseFreed);
+        Assert.False(rig.Scene.Input.CursorLocked);
+        rig.Camera.TakeMouseBack();
+        Assert.False(rig.Camera.MouseFreed);
+        Assert.True(rig.Scene.Input.CursorLocked);
+    }
+
+    private static Mesh Slab(Vector3 center, Vector3 size)
+    {
+        Vector3 h = size * 0.5f;
+        Vector3 P(float x, float y, float z) => center + new Vector3(x * h.X, y * h.Y, z * h.Z);
+        var mesh = new Mesh("slab")
+        {
+            Positions =
+            [
+                P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1),
+                P(-1, -1, 1), P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1),
+                P(1, -1, -1), P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1),
+            ],
+            Triangles = [0, 1, 2, 0, 2, 3, 4, 5, 6, 4, 6, 7, 8, 9, 10, 8, 10, 11],
+        };
+        mesh.RecalculateNormals();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
 }
