@@ -6,7 +6,7 @@ namespace Tarnwick.Workbench;
 /// <summary>Developer tools: pictures, reports and asset generators.</summary>
 public static class Program
 {
-    private const string Usage = "usage: Tarnwick.Workbench shot blocks FILE.png [WIDTH HEIGHT] | handling [--figures] | fuzz [DESIGNS [SEED]]";
+    private const string Usage = "usage: Tarnwick.Workbench shot blocks FILE.png [WIDTH HEIGHT] | drive | handling [--figures] | fuzz [DESIGNS [SEED]]";
 
     public static int Main(string[] args)
     {
@@ -16,6 +16,7 @@ public static class Program
             return args switch
             {
                 ["shot", "blocks", var file, ..] => Shots.Blocks(file, Size(args, 3, 1600), Size(args, 4, 1000)),
+                ["drive"] => Drive.Run(),
                 ["handling", ..] => Handling.Run(args.Length > 1 && args[1] == "--figures"),
                 ["fuzz", ..] => Fuzz.Run(Size(args, 1, 300), Size(args, 2, 1)),
                 _ => Fail(Usage),
