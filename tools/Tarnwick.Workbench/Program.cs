@@ -6,7 +6,9 @@ namespace Tarnwick.Workbench;
 /// <summary>Developer tools: pictures, reports and asset generators.</summary>
 public static class Program
 {
-    private const string Usage = "usage: Tarnwick.Workbench shot blocks FILE.png [WIDTH HEIGHT]";
+    private const string Usage = "usage: Tarnwick.Workbench shot blocks FILE.png [WIDTH HEIGHT]\n"
+        + "       Tarnwick.Workbench course digest SEED DIRT MASK PLAN   (PLAN: indexes joined by commas, or -)\n"
+        + "       Tarnwick.Workbench courses FROM TO";
 
     public static int Main(string[] args)
     {
@@ -16,6 +18,8 @@ public static class Program
             return args switch
             {
                 ["shot", "blocks", var file, ..] => Shots.Blocks(file, Size(args, 3, 1600), Size(args, 4, 1000)),
+                ["course", "digest", var seed, var dirt, var mask, var plan] => CourseReport.Digest(seed, dirt, mask, plan),
+                ["courses", var from, var to] => CourseReport.Range(from, to),
                 _ => Fail(Usage),
             };
         }
