@@ -7,6 +7,7 @@ public static partial class CourseGenerator
     private const int FreeMargin = 60;
     private const int KeptOutside = 220;
     private const int NearAlong = 30;
+    private const float MaxJointTurnCosine = 0.866f;
 
     /// <summary>What one working point of the loop belongs to while modules are spliced in.</summary>
     /// <param name="Module">Index of the placed module owning the point, −1 for free road.</param>
@@ -213,6 +214,7 @@ public static partial class CourseGenerator
         float length = 0;
         for (int k = 0; k < count; k++) length += Vector2.Distance(loop[k], loop[(k + 1) % count]);
         if (length < MinLength * 0.8f || length > MaxWithModules) return Refused;
+        if (!StepsOn(loop, m) || !StepsOn(loop, fresh)) return Refused;
         float tightest = float.MaxValue;
         for (int q = m - 6; q <= fresh + 5; q++)
             if (loopTags[Wrap(q, count)].IsFree) tightest = Maths.Min(tightest, RadiusAt(loop, Wrap(q, count)));
@@ -221,6 +223,21 @@ public static partial class CourseGenerator
         if (!ClearNew(loop, loopTags, fresh)) return Refused;
         // A wide turn scores up to 200, and every 2 m of connector costs 1.
         return Maths.Min(tightest, 200) - (fresh - m);
+    }
+
+    /// <summary>
+    /// Whether the road runs smoothly through the joint into point at. A module that ends at or just past its
+    /// rejoin point gets no connector, and its last point would kink or step back onto the loop; the three-point
+    /// radius test cannot see a kink that short. Joints the connector makes turn by a few degrees at most.
+    /// </summary>
+    private static bool StepsOn(Vector2[] loop, int at)
+    {
+        int count = loop.Length;
+        var before = loop[Wrap(at - 1, count)] - loop[Wrap(at - 2, count)];
+        var step = loop[Wrap(at, count)] - loop[Wrap(at - 1, count)];
+        var after = loop[Wrap(at + 1, count)] - loop[Wrap(at, count)];
+        return Vector2.Dot(before, step) > MaxJointTurnCosine * before.Length * step.Length
+            && Vector2.Dot(step, after) > MaxJointTurnCosine * step.Length * after.Length;
     }
 
     /// <summary>Plan points leading from a (heading da) to b (heading db), about 2 m apart, without either end.</summary>
