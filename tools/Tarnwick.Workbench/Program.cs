@@ -6,7 +6,13 @@ namespace Tarnwick.Workbench;
 /// <summary>Developer tools: pictures, reports and asset generators.</summary>
 public static class Program
 {
-    private const string Usage = "usage: Tarnwick.Workbench shot blocks FILE.png [WIDTH HEIGHT] | drive | handling [--figures] | fuzz [DESIGNS [SEED]]";
+    private const string Usage = "usage: Tarnwick.Workbench VERB\n"
+        + "  shot blocks FILE.png [WIDTH HEIGHT]   every block type and the starter car, offscreen\n"
+        + "  drive                                 the starter car on the test ground, in a window\n"
+        + "  handling [--figures]                  the handling report of the starter car, headless\n"
+        + "  fuzz [DESIGNS [SEED]]                 random valid designs driven for 10 s each\n"
+        + "  course digest SEED DIRT MASK PLAN     the digest of one course (PLAN: indexes joined by commas, or -)\n"
+        + "  courses FROM TO                       generation figures over a range of seeds";
 
     public static int Main(string[] args)
     {
@@ -19,6 +25,8 @@ public static class Program
                 ["drive"] => Drive.Run(),
                 ["handling", ..] => Handling.Run(args.Length > 1 && args[1] == "--figures"),
                 ["fuzz", ..] => Fuzz.Run(Size(args, 1, 300), Size(args, 2, 1)),
+                ["course", "digest", var seed, var dirt, var mask, var plan] => CourseReport.Digest(seed, dirt, mask, plan),
+                ["courses", var from, var to] => CourseReport.Range(from, to),
                 _ => Fail(Usage),
             };
         }
