@@ -12,7 +12,8 @@ public static class Program
         + "  handling [--figures]                  the handling report of the starter car, headless\n"
         + "  fuzz [DESIGNS [SEED]]                 random valid designs driven for 10 s each\n"
         + "  course digest SEED DIRT MASK PLAN     the digest of one course (PLAN: indexes joined by commas, or -)\n"
-        + "  courses FROM TO                       generation figures over a range of seeds";
+        + "  courses FROM TO                       generation figures over a range of seeds\n"
+        + "  bench                                 times and allocations of the heavy steps";
 
     public static int Main(string[] args)
     {
@@ -23,6 +24,7 @@ public static class Program
             {
                 ["shot", "blocks", var file, ..] => Shots.Blocks(file, Size(args, 3, 1600), Size(args, 4, 1000)),
                 ["drive"] => Drive.Run(),
+                ["bench"] => Bench.Run(),
                 ["handling", ..] => Handling.Run(args.Length > 1 && args[1] == "--figures"),
                 ["fuzz", ..] => Fuzz.Run(Size(args, 1, 300), Size(args, 2, 1)),
                 ["course", "digest", var seed, var dirt, var mask, var plan] => CourseReport.Digest(seed, dirt, mask, plan),
