@@ -18,6 +18,8 @@ public static class Program
     public static int Main(string[] args)
     {
         using var console = Log.AddSink((level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line));
+        // Reports and measurements build cars without sound, tyre tracks or dashboard, as a server does.
+        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..];
         try
         {
             return args switch
