@@ -1,0 +1,18 @@
+namespace Tarnwick.Platform;
+
+/// <summary>What a GUI draw command draws.</summary>
+public enum GuiDrawKind
+{
+    /// <summary>A rectangle of a texture (or of white, without one), tinted.</summary>
+    Quad,
+
+    /// <summary>One glyph of a font at a pixel size, its pen at <see cref="GuiDrawCommand.Rect"/>'s position on the baseline.</summary>
+    Glyph,
+}
+
+/// <summary>
+/// One thing the GUI draws, in screen pixels with the origin at the top left, cut to a clip rectangle. Texture
+/// coordinates run from the top left of the texture.
+/// </summary>
+public readonly record struct GuiDrawCommand(
+    GuiDrawKind Kind, Rect Rect, Rect Uv, Texture? Texture, Color Color, Rect Clip, Font? Font = null, float PixelSize = 0, int Codepoint = 0);
