@@ -36,9 +36,8 @@ public static class RichText
         int i = 0;
         while (i < text.Length)
         {
-            if (text[i] == '<' && TryTag(text, i, open, out int length))
+            if (text[i] == '<' && TryTag(text, i, open, () => Flush(runs, pending, open), out int length))
             {
-                Flush(runs, pending, open);
                 i += length;
                 continue;
             }
@@ -96,7 +95,7 @@ public static class RichText
         pending.Clear();
     }
 
-    private static bool TryTag(string text, int start, List<Open> open, out int length)
+    private static bool TryTag(string text, int start, List<Open> open, Action flush, out int length)
     {
         length = 0;
         int end = text.IndexOf('>', start + 1);
@@ -107,6 +106,7 @@ public static class RichText
         {
             var kind = KindOf(body[1..]);
             if (kind == null || open.Count == 0 || open[^1].Kind != kind) return false;
+            flush();
             open.RemoveAt(open.Count - 1);
             return true;
         }
@@ -116,13 +116,16 @@ public static class RichText
         switch (KindOf(name))
         {
             case Kind.Bold when value == null:
+                flush();
                 open.Add(new Open(Kind.Bold, null, null));
                 return true;
             case Kind.Color when value != null && TryParseColor(value, out var c):
+                flush();
                 open.Add(new Open(Kind.Color, c, null));
                 return true;
             case Kind.Size when value != null
                 && float.TryParse(value.Trim().Trim('"', '\''), NumberStyles.Float, CultureInfo.InvariantCulture, out float s) && s > 0 && s < 1000:
+                flush();
                 open.Add(new Open(Kind.Size, null, s));
                 return true;
             default:

@@ -1,0 +1,12 @@
+using static SDL.SDL3;
+using Tarnwick.Platform;
+
+namespace Tarnwick;
+
+/// <summary>The system clipboard through SDL.</summary>
+internal sealed class SdlClipboard : IClipboard
+{
+    public string GetText() => SDL_HasClipboardText() ? SDL_GetClipboardText() ?? "" : "";
+
+    public void SetText(string text) => SDL_SetClipboardText(text ?? "");
+}
