@@ -6,8 +6,15 @@ namespace Tarnwick.Platform;
 /// </summary>
 public static class Gui
 {
-    /// <summary>The context whose pass is running; none outside a pass.</summary>
-    public static GuiContext? Current { get; internal set; }
+    [ThreadStatic]
+    private static GuiContext? current;
+
+    /// <summary>The context whose pass is running on this thread; none outside a pass.</summary>
+    public static GuiContext? Current
+    {
+        get => current;
+        internal set => current = value;
+    }
 
     private static GuiContext Context => Current ?? throw new InvalidOperationException("GUI calls belong in a GUI hook");
 
@@ -28,6 +35,7 @@ public static class Gui
     public static bool Toggle(Rect rect, bool value, string? text, GuiStyle? style = null) => Context.Toggle(rect, value, text, style);
     public static string TextField(Rect rect, string? text, int maxLength = 0, GuiStyle? style = null) => Context.TextField(rect, text, maxLength, style);
     public static void DrawTexture(Rect rect, Texture? texture, bool fit = false, Color? tint = null) => Context.DrawTexture(rect, texture, fit, tint);
+    public static void DrawRect(Rect rect, Color color) => Context.DrawRect(rect, color);
     public static void BlockPointer(Rect rect) => Context.BlockPointer(rect);
     public static void BeginGroup(Rect rect) => Context.BeginGroup(rect);
     public static void EndGroup() => Context.EndGroup();

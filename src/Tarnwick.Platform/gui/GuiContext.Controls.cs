@@ -52,6 +52,12 @@ public sealed partial class GuiContext
         DrawQuad(rect, texture, tint ?? Color.White);
     }
 
+    /// <summary>Fills a rectangle with a colour (tinted by the GUI colour, as a texture would be).</summary>
+    public void DrawRect(Rect rect, Color color)
+    {
+        if (IsRepaint) DrawQuad(rect, null, color);
+    }
+
     /// <summary>Starts a group: later rectangles are relative to its top left and drawing is cut to it.</summary>
     public void BeginGroup(Rect rect) => PushGroup(rect, Vector2.Zero);
 

@@ -12,31 +12,32 @@ public sealed partial class GuiContext
     ];
 
     private readonly Dictionary<Key, double> repeatAt = [];
+    private readonly List<GuiEvent> events = [];
 
     /// <summary>This frame's input as GUI events, ending with the repaint.</summary>
     private List<GuiEvent> BuildEvents()
     {
         var input = scene.Input;
         var at = PointerOnScreen;
-        var events = new List<GuiEvent>();
+        events.Clear();
         for (int b = 0; b < 3; b++)
         {
             var button = (MouseButton)b;
             bool pressed = input.PressedRaw(button), released = input.ReleasedRaw(button), held = input.HeldRaw(button);
-            var down = new GuiEvent(GuiEventType.MouseDown, at) { Button = button, Shift = input.Shift, Ctrl = input.Ctrl };
-            var up = new GuiEvent(GuiEventType.MouseUp, at) { Button = button, Shift = input.Shift, Ctrl = input.Ctrl };
+            GuiEvent Down() => new(GuiEventType.MouseDown, at) { Button = button, Shift = input.ShiftRaw, Ctrl = input.CtrlRaw };
+            GuiEvent Up() => new(GuiEventType.MouseUp, at) { Button = button, Shift = input.ShiftRaw, Ctrl = input.CtrlRaw };
             // Held now after both edges: the release of an earlier press came first.
-            if (pressed && released && held) { events.Add(up); events.Add(down); }
+            if (pressed && released && held) { events.Add(Up()); events.Add(Down()); }
             else
             {
-                if (pressed) events.Add(down);
-                if (released) events.Add(up);
+                if (pressed) events.Add(Down());
+                if (released) events.Add(Up());
             }
             if (held && !pressed && input.MouseDelta != Vector2.Zero)
-                events.Add(new GuiEvent(GuiEventType.MouseDrag, at) { Button = button, Shift = input.Shift, Ctrl = input.Ctrl });
+                events.Add(new GuiEvent(GuiEventType.MouseDrag, at) { Button = button, Shift = input.ShiftRaw, Ctrl = input.CtrlRaw });
         }
         if (input.ScrollRaw != 0) events.Add(new GuiEvent(GuiEventType.ScrollWheel, at) { Scroll = input.ScrollRaw });
-        string typed = input.TypedText;
+        string typed = input.TypedRaw;
         if (typed.Length > 0 && !input.CtrlRaw) events.Add(new GuiEvent(GuiEventType.KeyDown, at) { Text = typed, Shift = input.ShiftRaw });
         double now = scene.Clock.UnscaledTime;
         foreach (var key in editKeys)
@@ -55,7 +56,7 @@ public sealed partial class GuiContext
             else if (!input.HeldRaw(key)) repeatAt.Remove(key);
             if (fire) events.Add(new GuiEvent(GuiEventType.KeyDown, at) { Key = key, Shift = input.ShiftRaw, Ctrl = input.CtrlRaw });
         }
-        events.Add(new GuiEvent(GuiEventType.Repaint, at));
+        events.Add(repaintEvent.Reuse(at));
         return events;
     }
 }

@@ -16,7 +16,14 @@ public sealed partial class GuiContext
     private Rect screenClip;
     private bool focusedDrawn;
 
-    public GuiContext(Scene scene) => this.scene = scene;
+    private readonly Action runSceneGui;
+    private readonly GuiEvent layoutEvent = new(GuiEventType.Layout, Vector2.Zero), repaintEvent = new(GuiEventType.Repaint, Vector2.Zero);
+
+    public GuiContext(Scene scene)
+    {
+        this.scene = scene;
+        runSceneGui = scene.RunGui;
+    }
 
     /// <summary>A translated, clipped region of the GUI: an area, a group or a scroll view's content.</summary>
     private readonly record struct Group(Vector2 Offset, Rect Clip);
@@ -64,7 +71,7 @@ public sealed partial class GuiContext
     /// <summary>Runs the GUI pass of the frame: every event through <paramref name="gui"/> (the scene's hooks by default).</summary>
     public void RunPass(Action? gui = null)
     {
-        gui ??= scene.RunGui;
+        gui ??= runSceneGui;
         var previous = Gui.Current;
         Gui.Current = this;
         blockingNext.Clear();
@@ -72,7 +79,7 @@ public sealed partial class GuiContext
         {
             foreach (var e in BuildEvents())
             {
-                RunEvent(new GuiEvent(GuiEventType.Layout, e.ScreenPosition), gui);
+                RunEvent(layoutEvent.Reuse(e.ScreenPosition), gui);
                 RunEvent(e, gui);
             }
         }

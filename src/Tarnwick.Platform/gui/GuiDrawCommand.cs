@@ -6,7 +6,10 @@ public enum GuiDrawKind
     /// <summary>A rectangle of a texture (or of white, without one), tinted.</summary>
     Quad,
 
-    /// <summary>One glyph of a font at a pixel size, its pen at <see cref="GuiDrawCommand.Rect"/>'s position on the baseline.</summary>
+    /// <summary>
+    /// One glyph of a font at a pixel size: <see cref="GuiDrawCommand.Rect"/> holds its pen on the baseline, its
+    /// advance as the width and the font size in pixels as the height.
+    /// </summary>
     Glyph,
 }
 

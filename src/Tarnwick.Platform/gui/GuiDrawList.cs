@@ -15,7 +15,10 @@ public sealed class GuiDrawList
     internal void Add(in GuiDrawCommand command)
     {
         if (command.Clip.Width <= 0 || command.Clip.Height <= 0 || command.Color.A <= 0) return;
-        if (command.Kind == GuiDrawKind.Quad && !Overlaps(command.Rect, command.Clip)) return;
+        var r = command.Rect;
+        // A glyph's rectangle starts at its pen on the baseline: its box reaches up a size and down below.
+        var box = command.Kind == GuiDrawKind.Glyph ? new Rect(r.X - r.Height * 0.2f, r.Y - r.Height, r.Width + r.Height * 0.4f, r.Height * 1.4f) : r;
+        if (!Overlaps(box, command.Clip)) return;
         commands.Add(command);
     }
 

@@ -13,7 +13,7 @@ public sealed class GuiEvent
     public GuiEventType Type { get; private set; }
 
     /// <summary>The type before the event was used.</summary>
-    public GuiEventType RawType { get; }
+    public GuiEventType RawType { get; private set; }
     public MouseButton Button { get; init; }
     public Key Key { get; init; }
 
@@ -26,10 +26,18 @@ public sealed class GuiEvent
     public float Scroll { get; init; }
 
     /// <summary>Pointer in screen pixels, origin at the top left.</summary>
-    public Vector2 ScreenPosition { get; }
+    public Vector2 ScreenPosition { get; private set; }
 
     /// <summary>Pointer in the current GUI space.</summary>
     public Vector2 MousePosition => Gui.Current?.ToLocal(ScreenPosition) ?? ScreenPosition;
+
+    /// <summary>Makes a layout or repaint event ready for another use, so a pass without input allocates nothing.</summary>
+    internal GuiEvent Reuse(Vector2 screenPosition)
+    {
+        Type = RawType;
+        ScreenPosition = screenPosition;
+        return this;
+    }
 
     public bool IsMouse => RawType is GuiEventType.MouseDown or GuiEventType.MouseUp or GuiEventType.MouseDrag or GuiEventType.ScrollWheel;
 

@@ -71,6 +71,7 @@ public sealed class InputState
     public bool KeysClaimedByGui => keysClaimed;
 
     internal float ScrollRaw { get; private set; }
+    internal string TypedRaw => typed.ToString();
     internal bool HeldRaw(Key k) => held.Contains(k);
     internal bool PressedRaw(Key k) => pressed.Contains(k);
     internal bool HeldRaw(MouseButton b) => buttonsHeld[(int)b];

@@ -1,5 +1,5 @@
-using static SDL.SDL3;
 using Tarnwick.Platform;
+using static SDL.SDL3;
 
 namespace Tarnwick;
 

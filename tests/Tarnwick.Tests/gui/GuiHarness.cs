@@ -5,12 +5,10 @@ namespace Tarnwick.Tests.Gui;
 /// <summary>A scene with one component whose GUI hook and update the test supplies, and input fed per frame.</summary>
 internal sealed class GuiHarness
 {
-    public const float ScreenWidth = 800, ScreenHeight = 600;
-
-    public GuiHarness()
+    public GuiHarness(float screenWidth = 800, float screenHeight = 600)
     {
         Scene = new Scene { RethrowComponentExceptions = true };
-        Scene.Input.ScreenSize = new Vector2(ScreenWidth, ScreenHeight);
+        Scene.Input.ScreenSize = new Vector2(screenWidth, screenHeight);
         Hook = new GameObject(Scene, "gui").AddComponent<HookComponent>();
         Frame();
     }
@@ -32,7 +30,7 @@ internal sealed class GuiHarness
     }
 
     /// <summary>Moves the pointer to a point given from the top left, as the GUI measures.</summary>
-    public static void MoveTo(InputState input, float x, float y) => input.MouseMoved(new Vector2(x, ScreenHeight - y), new Vector2(1, 0));
+    public static void MoveTo(InputState input, float x, float y) => input.MouseMoved(new Vector2(x, input.ScreenSize.Y - y), new Vector2(1, 0));
 
     public void Click(float x, float y) => Frame(i => { MoveTo(i, x, y); i.ButtonDown(MouseButton.Left); i.ButtonUp(MouseButton.Left); });
 
@@ -43,13 +41,19 @@ internal sealed class GuiHarness
     });
 
     /// <summary>A key pressed while modifiers are held.</summary>
-    public void Chord(Key key, params Key[] modifiers) => Frame(i =>
+    public void Chord(Key key, params Key[] modifiers)
     {
-        foreach (var m in modifiers) i.KeyDown(m);
-        i.KeyDown(key);
-        i.KeyUp(key);
-        foreach (var m in modifiers) i.KeyUp(m);
-    });
+        Frame(i =>
+        {
+            foreach (var m in modifiers) i.KeyDown(m);
+            i.KeyDown(key);
+            i.KeyUp(key);
+        });
+        Frame(i =>
+        {
+            foreach (var m in modifiers) i.KeyUp(m);
+        });
+    }
 
     public void Type(string text) => Frame(i => i.Typed(text));
 
