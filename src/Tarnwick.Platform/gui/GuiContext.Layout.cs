@@ -62,7 +62,8 @@ public sealed partial class GuiContext
             {
                 Style = style,
                 Text = text,
-                MinWidth = style.WordWrap ? Maths.Min(size.X, 40) : size.X,
+                // Wrapping and clipping content can give up width; other text keeps its whole width.
+                MinWidth = style.WordWrap || style.Clip ? Maths.Min(size.X, 40) : size.X,
                 MaxWidth = size.X,
                 MinHeight = size.Y,
                 MaxHeight = size.Y,

@@ -109,9 +109,8 @@ public sealed partial class GuiContext
         bool over = IsOverGui(PointerOnScreen);
         for (int b = 0; b < 3; b++)
             if (input.PressedRaw((MouseButton)b) && over) input.Claim((MouseButton)b);
-        if (HotControl != 0)
-            for (int b = 0; b < 3; b++)
-                if (input.HeldRaw((MouseButton)b)) input.Claim((MouseButton)b);
+        // A control holding the press (a scroll bar being dragged) keeps it until the release.
+        if (HotControl != 0 && input.HeldRaw(MouseButton.Left)) input.Claim(MouseButton.Left);
         if (over && input.ScrollRaw != 0) input.ClaimScroll();
         if (KeyboardControl != 0) input.ClaimKeys();
     }

@@ -9,14 +9,16 @@ public class GuiLayoutTests
     public void A_row_gives_fixed_widths_first_and_the_rest_to_what_stretches()
     {
         var gui = new GuiHarness();
-        Rect label = default, field = default, button = default, bottom = default;
+        Rect label = default, fieldRect = default, button = default, bottom = default;
         var style = new GuiStyle { Margin = GuiOffset.All(4), FontSize = 14 };
+        var field = new GuiStyle(style) { Clip = true };
         gui.Gui = () =>
         {
             GuiLayout.BeginArea(new Rect(100, 50, 300, 200));
             GuiLayout.BeginHorizontal();
             label = GuiLayout.GetRect("Your name", style, GuiLayout.Width(110), GuiLayout.Height(28));
-            field = GuiLayout.GetRect("x", style, GuiLayout.ExpandWidth(true), GuiLayout.Height(26));
+            // A clipping field with more text than fits still keeps to the row.
+            fieldRect = GuiLayout.GetRect(new string('W', 80), field, GuiLayout.ExpandWidth(true), GuiLayout.Height(26));
             GuiLayout.EndHorizontal();
             GuiLayout.Space(10);
             button = GuiLayout.GetRect("Browse rooms", style, GuiLayout.ExpandWidth(true), GuiLayout.Height(40));
@@ -27,7 +29,7 @@ public class GuiLayoutTests
         gui.Frame();
         // Margins of 4 between and around entries (neighbouring margins overlap).
         Assert.Equal(new Rect(4, 4, 110, 28), label);
-        Assert.Equal(new Rect(118, 4, 300 - 118 - 4, 26), field);
+        Assert.Equal(new Rect(118, 4, 300 - 118 - 4, 26), fieldRect);
         // Below the row (ending at 4 + 28), a margin, the space, a margin.
         Assert.Equal(new Rect(4, 32 + 4 + 10 + 4, 292, 40), button);
         // The flexible space pushes the last entry to the bottom of the area.
