@@ -12,6 +12,8 @@ public sealed class InputState
     private readonly bool[] buttonsHeld = new bool[3];
     private readonly bool[] buttonsPressed = new bool[3];
     private readonly bool[] buttonsReleased = new bool[3];
+    private readonly bool[] buttonsClaimed = new bool[3];
+    private bool keysClaimed, scrollClaimed;
     private readonly System.Text.StringBuilder typed = new();
     private readonly List<GamepadState> gamepads = [];
     private long gamepadUses;
@@ -22,11 +24,11 @@ public sealed class InputState
     /// <summary>Pointer motion this frame in pixels (also while the cursor is locked).</summary>
     public Vector2 MouseDelta { get; private set; }
 
-    /// <summary>Wheel steps this frame; positive away from the user.</summary>
-    public float Scroll { get; private set; }
+    /// <summary>Wheel steps this frame; positive away from the user; 0 while the pointer is over the GUI.</summary>
+    public float Scroll => scrollClaimed ? 0 : ScrollRaw;
 
-    /// <summary>Text typed this frame.</summary>
-    public string TypedText => typed.ToString();
+    /// <summary>Text typed this frame; empty while a GUI text field has the keyboard.</summary>
+    public string TypedText => keysClaimed ? "" : typed.ToString();
 
     /// <summary>Whether the host has locked and hidden the cursor; game code asks for it, the host applies it.</summary>
     public bool CursorLocked { get; set; }
@@ -50,16 +52,36 @@ public sealed class InputState
         }
     }
 
-    public bool Held(Key k) => held.Contains(k);
-    public bool Pressed(Key k) => pressed.Contains(k);
-    public bool Released(Key k) => released.Contains(k);
-    public bool Held(MouseButton b) => buttonsHeld[(int)b];
-    public bool Pressed(MouseButton b) => buttonsPressed[(int)b];
-    public bool Released(MouseButton b) => buttonsReleased[(int)b];
+    // The game's reads leave out what the GUI claimed: a press on a button, typing into a text field.
+    public bool Held(Key k) => !keysClaimed && held.Contains(k);
+    public bool Pressed(Key k) => !keysClaimed && pressed.Contains(k);
+    public bool Released(Key k) => !keysClaimed && released.Contains(k);
+    public bool Held(MouseButton b) => !buttonsClaimed[(int)b] && buttonsHeld[(int)b];
+    public bool Pressed(MouseButton b) => !buttonsClaimed[(int)b] && buttonsPressed[(int)b];
+    public bool Released(MouseButton b) => !buttonsClaimed[(int)b] && buttonsReleased[(int)b];
 
     public bool Shift => Held(Key.LeftShift) || Held(Key.RightShift);
     public bool Ctrl => Held(Key.LeftCtrl) || Held(Key.RightCtrl) || Held(Key.LeftMeta) || Held(Key.RightMeta);
     public bool Alt => Held(Key.LeftAlt) || Held(Key.RightAlt);
+
+    /// <summary>Whether the GUI took this button's press: until its release the game sees the button up.</summary>
+    public bool ClaimedByGui(MouseButton b) => buttonsClaimed[(int)b];
+
+    /// <summary>Whether a GUI text field has the keyboard this frame.</summary>
+    public bool KeysClaimedByGui => keysClaimed;
+
+    internal float ScrollRaw { get; private set; }
+    internal string TypedRaw => typed.ToString();
+    internal bool HeldRaw(Key k) => held.Contains(k);
+    internal bool PressedRaw(Key k) => pressed.Contains(k);
+    internal bool HeldRaw(MouseButton b) => buttonsHeld[(int)b];
+    internal bool PressedRaw(MouseButton b) => buttonsPressed[(int)b];
+    internal bool ReleasedRaw(MouseButton b) => buttonsReleased[(int)b];
+    internal bool ShiftRaw => HeldRaw(Key.LeftShift) || HeldRaw(Key.RightShift);
+    internal bool CtrlRaw => HeldRaw(Key.LeftCtrl) || HeldRaw(Key.RightCtrl) || HeldRaw(Key.LeftMeta) || HeldRaw(Key.RightMeta);
+    internal void Claim(MouseButton b) => buttonsClaimed[(int)b] = true;
+    internal void ClaimScroll() => scrollClaimed = true;
+    internal void ClaimKeys() => keysClaimed = true;
 
     /// <summary>Forgets the edges of the last frame; the host calls it before feeding a frame's events.</summary>
     public void BeginFrame()
@@ -68,9 +90,12 @@ public sealed class InputState
         released.Clear();
         Array.Clear(buttonsPressed);
         Array.Clear(buttonsReleased);
+        for (int b = 0; b < 3; b++)
+            if (!buttonsHeld[b]) buttonsClaimed[b] = false;
+        keysClaimed = scrollClaimed = false;
         foreach (var g in gamepads) g.BeginFrame();
         MouseDelta = Vector2.Zero;
-        Scroll = 0;
+        ScrollRaw = 0;
         typed.Clear();
     }
 
@@ -86,7 +111,11 @@ public sealed class InputState
 
     public void ButtonDown(MouseButton b)
     {
-        if (!buttonsHeld[(int)b]) buttonsPressed[(int)b] = true;
+        if (!buttonsHeld[(int)b])
+        {
+            buttonsPressed[(int)b] = true;
+            buttonsClaimed[(int)b] = false;
+        }
         buttonsHeld[(int)b] = true;
     }
 
@@ -102,7 +131,7 @@ public sealed class InputState
         MouseDelta += delta;
     }
 
-    public void Scrolled(float steps) => Scroll += steps;
+    public void Scrolled(float steps) => ScrollRaw += steps;
 
     public void Typed(string text) => typed.Append(text);
 

@@ -13,6 +13,7 @@ public sealed class Scene
     private readonly List<GameObject> destroyQueue = [];
     private readonly List<Component> componentDestroyQueue = [];
     private bool componentsChanged;
+    private GuiContext? gui;
 
     public Scene(Clock? clock = null) => Clock = clock ?? new Clock();
 
@@ -26,6 +27,9 @@ public sealed class Scene
 
     /// <summary>The stored settings this scene's game reads and writes.</summary>
     public Settings Settings { get; set; } = new Settings(null);
+
+    /// <summary>The scene's immediate-mode GUI.</summary>
+    public GuiContext Gui => gui ??= new GuiContext(this);
 
     /// <summary>When set, an exception thrown by a component is passed on instead of logged; tests set it.</summary>
     public bool RethrowComponentExceptions { get; set; }
@@ -45,6 +49,8 @@ public sealed class Scene
     public void Frame(float realSeconds, Action? draw = null, Action? gui = null)
     {
         int steps = Clock.BeginFrame(realSeconds);
+        // Before any update reads the input, so a press on a GUI control never reaches the game.
+        this.gui?.ClaimInput();
         Safe(FrameStarted);
         TakeSnapshot();
         for (int s = 0; s < steps; s++)
@@ -69,11 +75,11 @@ public sealed class Scene
             if (c.IsActive) Invoke(c, static x => x.LateUpdate());
         draw?.Invoke();
         if (gui != null) gui();
-        else RunGui();
+        else Gui.RunPass();
         FinishDestruction();
     }
 
-    /// <summary>Calls every active component's GUI hook; a host with a GUI wraps this in its GUI pass.</summary>
+    /// <summary>Calls every active component's GUI hook once; the GUI pass calls it for each of its events.</summary>
     public void RunGui()
     {
         TakeSnapshot();

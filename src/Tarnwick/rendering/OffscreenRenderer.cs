@@ -13,6 +13,7 @@ public sealed class OffscreenRenderer : IDisposable
     private readonly object gate = new();
     private readonly GlWindow window;
     private readonly Renderer renderer;
+    private GuiRenderer? gui;
     private bool disposed;
 
     /// <summary>Opens a hidden GL context; throws <see cref="DisplayUnavailableException"/> when none can be had.</summary>
@@ -53,6 +54,29 @@ public sealed class OffscreenRenderer : IDisposable
             ObjectDisposedException.ThrowIf(disposed, this);
             window.MakeCurrent();
             try { return renderer.Capture(scene, camera, width, height); }
+            finally { window.ReleaseCurrent(); }
+        }
+    }
+
+    /// <summary>A GUI pass's drawing over a plain background, as RGBA pixels, bottom row first.</summary>
+    public Color32[] RenderGui(GuiDrawList list, int width, int height, Color32 background)
+    {
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            window.MakeCurrent();
+            try
+            {
+                gui ??= new GuiRenderer(renderer);
+                using var target = new RenderTarget(renderer, width, height, 1, srgbTexture: false);
+                target.BindForDrawing(renderer.Gl);
+                renderer.Gl.ClearColor(background.R / 255f, background.G / 255f, background.B / 255f, 1);
+                renderer.Gl.Clear(Silk.NET.OpenGL.ClearBufferMask.ColorBufferBit);
+                gui.Draw(list, width, height, target.DrawFramebuffer);
+                var pixels = target.Read(renderer.Gl);
+                target.ReleaseNow(renderer.Gl);
+                return pixels;
+            }
             finally { window.ReleaseCurrent(); }
         }
     }

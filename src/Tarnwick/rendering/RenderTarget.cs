@@ -56,6 +56,9 @@ internal sealed unsafe class RenderTarget : GpuResource
     public int Height { get; }
     public int Samples { get; }
 
+    /// <summary>The framebuffer drawing goes into (multisampled when the target is).</summary>
+    public uint DrawFramebuffer => drawFramebuffer;
+
     /// <summary>The resolved colour texture.</summary>
     public uint Texture { get; }
 

@@ -14,6 +14,7 @@ public sealed unsafe class WindowHost : Host
 {
     private readonly GlWindow window;
     private readonly Renderer renderer;
+    private readonly GuiRenderer gui;
     private readonly SdlGamepads gamepads;
     private readonly SdlAudioOutput sound;
     private readonly Stopwatch clock = Stopwatch.StartNew();
@@ -30,6 +31,7 @@ public sealed unsafe class WindowHost : Host
             window.MakeCurrent();
             window.SetVsync(true);
             renderer = new Renderer(window.Gl);
+            gui = new GuiRenderer(renderer);
         }
         catch
         {
@@ -37,6 +39,7 @@ public sealed unsafe class WindowHost : Host
             throw;
         }
         SDL_StartTextInput(window.Handle);
+        scene.Gui.Clipboard = new SdlClipboard();
         UpdateScreenSize();
         gamepads = new SdlGamepads();
         sound = new SdlAudioOutput(scene);
@@ -61,7 +64,11 @@ public sealed unsafe class WindowHost : Host
         lastFrameSeconds = now;
         var (w, h) = window.PixelSize;
         bool drawable = w > 0 && h > 0 && !window.IsMinimized;
-        Scene.Frame(frameSeconds, draw: () => renderer.RenderFrame(Scene, drawable ? w : 0, drawable ? h : 0));
+        Scene.Frame(frameSeconds, draw: () => renderer.RenderFrame(Scene, drawable ? w : 0, drawable ? h : 0), gui: () =>
+        {
+            Scene.Gui.RunPass();
+            if (drawable) gui.Draw(Scene.Gui.DrawList, w, h);
+        });
         sound.Publish();
         if (drawable)
         {

@@ -1,0 +1,62 @@
+namespace Tarnwick.Platform;
+
+public sealed partial class GuiContext
+{
+    private const double RepeatDelaySeconds = 0.45, RepeatIntervalSeconds = 0.035;
+
+    /// <summary>Keys a text field acts on, in the order their events are made.</summary>
+    private static readonly Key[] editKeys =
+    [
+        Key.Backspace, Key.Delete, Key.Left, Key.Right, Key.Up, Key.Down, Key.Home, Key.End,
+        Key.Enter, Key.KeypadEnter, Key.Escape, Key.Tab, Key.A, Key.C, Key.V, Key.X,
+    ];
+
+    private readonly Dictionary<Key, double> repeatAt = [];
+    private readonly List<GuiEvent> events = [];
+
+    /// <summary>This frame's input as GUI events, ending with the repaint.</summary>
+    private List<GuiEvent> BuildEvents()
+    {
+        var input = scene.Input;
+        var at = PointerOnScreen;
+        events.Clear();
+        for (int b = 0; b < 3; b++)
+        {
+            var button = (MouseButton)b;
+            bool pressed = input.PressedRaw(button), released = input.ReleasedRaw(button), held = input.HeldRaw(button);
+            GuiEvent Down() => new(GuiEventType.MouseDown, at) { Button = button, Shift = input.ShiftRaw, Ctrl = input.CtrlRaw };
+            GuiEvent Up() => new(GuiEventType.MouseUp, at) { Button = button, Shift = input.ShiftRaw, Ctrl = input.CtrlRaw };
+            // Held now after both edges: the release of an earlier press came first.
+            if (pressed && released && held) { events.Add(Up()); events.Add(Down()); }
+            else
+            {
+                if (pressed) events.Add(Down());
+                if (released) events.Add(Up());
+            }
+            if (held && !pressed && input.MouseDelta != Vector2.Zero)
+                events.Add(new GuiEvent(GuiEventType.MouseDrag, at) { Button = button, Shift = input.ShiftRaw, Ctrl = input.CtrlRaw });
+        }
+        if (input.ScrollRaw != 0) events.Add(new GuiEvent(GuiEventType.ScrollWheel, at) { Scroll = input.ScrollRaw });
+        string typed = input.TypedRaw;
+        if (typed.Length > 0 && !input.CtrlRaw) events.Add(new GuiEvent(GuiEventType.KeyDown, at) { Text = typed, Shift = input.ShiftRaw });
+        double now = scene.Clock.UnscaledTime;
+        foreach (var key in editKeys)
+        {
+            bool fire = false;
+            if (input.PressedRaw(key))
+            {
+                fire = true;
+                repeatAt[key] = now + RepeatDelaySeconds;
+            }
+            else if (input.HeldRaw(key) && repeatAt.TryGetValue(key, out double next) && now >= next)
+            {
+                fire = true;
+                repeatAt[key] = Math.Max(next + RepeatIntervalSeconds, now);
+            }
+            else if (!input.HeldRaw(key)) repeatAt.Remove(key);
+            if (fire) events.Add(new GuiEvent(GuiEventType.KeyDown, at) { Key = key, Shift = input.ShiftRaw, Ctrl = input.CtrlRaw });
+        }
+        events.Add(repaintEvent.Reuse(at));
+        return events;
+    }
+}
