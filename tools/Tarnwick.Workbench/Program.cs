@@ -6,7 +6,7 @@ namespace Tarnwick.Workbench;
 /// <summary>Developer tools: pictures, reports and asset generators.</summary>
 public static class Program
 {
-    private const string Usage = "usage: Tarnwick.Workbench shot blocks FILE.png [WIDTH HEIGHT]";
+    private const string Usage = "usage: Tarnwick.Workbench shot blocks FILE.png [WIDTH HEIGHT]\n       Tarnwick.Workbench art surfaces [ASSETS_FOLDER [SIZE]]\n       Tarnwick.Workbench art sheet ASSETS_FOLDER _albedo|_normal|_mask FILE.png";
 
     public static int Main(string[] args)
     {
@@ -16,6 +16,8 @@ public static class Program
             return args switch
             {
                 ["shot", "blocks", var file, ..] => Shots.Blocks(file, Size(args, 3, 1600), Size(args, 4, 1000)),
+                ["art", "surfaces", ..] => SurfaceArt.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick"), Size(args, 3, SurfaceArt.DefaultSize)),
+                ["art", "sheet", var folder, var suffix, var file] => ArtSheet.Write(folder, suffix, file),
                 _ => Fail(Usage),
             };
         }
