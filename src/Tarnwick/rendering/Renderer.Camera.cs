@@ -83,7 +83,7 @@ public sealed unsafe partial class Renderer
             FogMode.Exponential => 1,
             _ => 2,
         };
-        foreach (var p in new[] { litProgram, unlitProgram, textProgram })
+        foreach (var p in forwardPrograms)
         {
             p.Use();
             p.Set("uViewProjection", viewProjection);
@@ -93,7 +93,14 @@ public sealed unsafe partial class Renderer
             p.Set("uFogParameters", new Vector3(render.FogStart, render.FogEnd, render.FogDensity));
             p.Set("uFogColor", Linear(render.FogColor));
         }
-        var lit = litProgram;
+        foreach (var lit in litPrograms) SetLightUniforms(lit, render, sun);
+        Gl.ActiveTexture(TextureUnit.Texture1);
+        Gl.BindTexture(TextureTarget.Texture2DArray, shadows.Texture);
+        Gl.ActiveTexture(TextureUnit.Texture0);
+    }
+
+    private void SetLightUniforms(GlProgram lit, RenderSettings render, Light? sun)
+    {
         lit.Use();
         lit.Set("uSunDirection", sun?.Direction.Normalized ?? Vector3.Down);
         lit.Set("uSunColor", sun == null ? Vector3.Zero : Linear(sun.Color) * Maths.Max(sun.Intensity, 0));
@@ -109,9 +116,6 @@ public sealed unsafe partial class Renderer
             lit.Set("uShadowTexel", 1f / shadows.Size);
             lit.Set("uShadowDistance", shadows.Distance);
         }
-        Gl.ActiveTexture(TextureUnit.Texture1);
-        Gl.BindTexture(TextureTarget.Texture2DArray, shadows.Texture);
-        Gl.ActiveTexture(TextureUnit.Texture0);
     }
 
     /// <summary>Gathers what the camera sees into draw items (poses of instanced materials merged) and the sun's casters.</summary>
@@ -269,7 +273,7 @@ public sealed unsafe partial class Renderer
                 ApplyMaterial(program, item.Material);
                 lastMaterial = item.Material;
             }
-            if (program == litProgram) program.Set("uReceiveShadows", item.ReceiveShadows ? 1 : 0);
+            if (IsLitProgram(program)) program.Set("uReceiveShadows", item.ReceiveShadows ? 1 : 0);
             if (item.DoubleSided) Gl.Disable(EnableCap.CullFace);
             else Gl.Enable(EnableCap.CullFace);
             Gl.FrontFace(item.Mirrored ? FrontFaceDirection.Ccw : FrontFaceDirection.CW);
@@ -282,7 +286,8 @@ public sealed unsafe partial class Renderer
     }
 
     private GlProgram ProgramFor(Shader shader) =>
-        shader == Shader.Text ? textProgram : shader.IsLit ? litProgram : unlitProgram;
+        shader == Shader.Text ? textProgram : shader == Shader.Surface ? surfaceProgram : shader == Shader.Ground ? groundProgram
+        : shader.IsLit ? litProgram : unlitProgram;
 
     private void ApplyMaterial(GlProgram program, Material material)
     {
@@ -306,11 +311,13 @@ public sealed unsafe partial class Renderer
         program.Set("uVertexColors", material.GetFloat("_VertexColors", 1f));
         var st = material.Vectors.TryGetValue("_MainTex_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
         program.Set("uMainTexST", st.X, st.Y, st.Z, st.W);
-        Gl.BindTexture(TextureTarget.Texture2D, TextureHandle(material.GetTexture("_MainTex")));
-        if (program != litProgram) return;
+        Gl.BindTexture(TextureTarget.Texture2D, TextureHandle(material.GetTexture("_MainTex") ?? material.GetTexture("_BaseMap")));
+        if (!IsLitProgram(program)) return;
         program.Set("uEmission", material.IsKeywordEnabled("_EMISSION") ? Linear(material.GetColor("_EmissionColor")) : Vector3.Zero);
         program.Set("uSmoothness", Maths.Clamp01(material.GetFloat("_Smoothness", 0.2f)));
         program.Set("uGridLines", Maths.Clamp01(material.GetFloat("_GridLines")));
+        if (program == surfaceProgram) ApplySurfaceMaterial(program, material);
+        else if (program == groundProgram) ApplyGroundMaterial(program, material);
     }
 
     private uint TextureHandle(Texture? texture) => texture switch

@@ -16,7 +16,8 @@ public sealed unsafe partial class Renderer : IDisposable
 
     private readonly HashSet<GpuResource> tracked = [];
     private readonly List<GpuResource> pendingRelease = [];
-    private readonly GlProgram litProgram, unlitProgram, textProgram;
+    private readonly GlProgram litProgram, unlitProgram, textProgram, surfaceProgram, groundProgram;
+    private readonly GlProgram[] litPrograms, forwardPrograms;
     private readonly uint emptyVertexArray;
     private readonly GpuTexture white;
     private readonly ShadowCascades shadows;
@@ -44,12 +45,17 @@ public sealed unsafe partial class Renderer : IDisposable
         textProgram = new GlProgram(this, forwardVertex, ShaderSources.Variant("forward.frag", "TEXT"));
         ShadowProgram = new GlProgram(this, ShaderSources.Load("shadow.vert"), ShaderSources.Load("shadow.frag"));
         SkyProgram = new GlProgram(this, ShaderSources.Load("sky.vert"), ShaderSources.Load("sky.frag"));
-        foreach (var p in new[] { litProgram, unlitProgram, textProgram })
+        surfaceProgram = new GlProgram(this, forwardVertex, ShaderSources.LitMaterial("SURFACE"));
+        groundProgram = new GlProgram(this, forwardVertex, ShaderSources.LitMaterial("GROUND"));
+        litPrograms = [litProgram, surfaceProgram, groundProgram];
+        forwardPrograms = [litProgram, unlitProgram, textProgram, surfaceProgram, groundProgram];
+        foreach (var p in forwardPrograms)
         {
             p.Use();
             p.Set("uMainTex", 0);
             p.Set("uShadowMap", 1);
         }
+        BindMaterialSamplers();
         white = GpuTexture.Solid(this, new Color32(255, 255, 255, 255));
         shadows = new ShadowCascades(this, shadowMapSize);
         // Constant attributes for meshes without normals, texture coordinates or colours.
