@@ -37,6 +37,7 @@ public sealed unsafe partial class Renderer : IDisposable
     public Renderer(GL gl, int shadowMapSize = 2048)
     {
         Gl = gl;
+        DetectDepthRange();
         InstanceBuffer = gl.GenBuffer();
         emptyVertexArray = gl.GenVertexArray();
         string forwardVertex = ShaderSources.Load("forward.vert");
@@ -63,6 +64,9 @@ public sealed unsafe partial class Renderer : IDisposable
         gl.VertexAttrib2(2, 0.2f, 0.2f);
         gl.VertexAttrib4(3, 1f, 1f, 1f, 1f);
     }
+
+    /// <summary>What the last camera drew: pieces of meshes in its view and in its shadow cascades.</summary>
+    public RenderStats Stats { get; private set; }
 
     internal GL Gl { get; }
     internal uint InstanceBuffer { get; }
@@ -180,11 +184,11 @@ public sealed unsafe partial class Renderer : IDisposable
         lock (pendingRelease) pendingRelease.Add(resource);
     }
 
-    /// <summary>Draws instances of a submesh with the program in use; poses are written to the instance buffer.</summary>
-    internal void DrawInstances(GpuMesh mesh, int submesh, List<Matrix4x4> models)
+    /// <summary>Draws instances of a mesh piece with the program in use; poses are written to the instance buffer.</summary>
+    internal void DrawInstances(GpuMesh mesh, int piece, List<Matrix4x4> models)
     {
-        if (submesh >= mesh.Submeshes.Length) return;
-        var (start, count) = mesh.Submeshes[submesh];
+        if (piece >= mesh.Pieces.Length) return;
+        var (start, count) = (mesh.Pieces[piece].Start, mesh.Pieces[piece].Count);
         if (count == 0 || models.Count == 0) return;
         int floats = models.Count * GpuMesh.InstanceFloats;
         if (instanceData.Length < floats) instanceData = new float[Math.Max(floats, instanceData.Length * 2)];
