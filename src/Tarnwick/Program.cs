@@ -1,3 +1,4 @@
+using Tarnwick.Game;
 using Tarnwick.Platform;
 
 namespace Tarnwick;
@@ -8,6 +9,8 @@ public static class Program
     public static int Main(string[] args)
     {
         using var console = Log.AddSink(WriteToConsole);
+        // Made here, on the main thread, before any worker can generate a course.
+        CourseModules.Initialize();
         var scene = new Scene { Settings = new Settings(Settings.DefaultFolder()) };
         Showroom.Build(scene);
         try

@@ -6,16 +6,33 @@ namespace Tarnwick.Workbench;
 /// <summary>Developer tools: pictures, reports and asset generators.</summary>
 public static class Program
 {
-    private const string Usage = "usage: Tarnwick.Workbench shot blocks FILE.png [WIDTH HEIGHT]\n       Tarnwick.Workbench art surfaces [ASSETS_FOLDER [SIZE]]\n       Tarnwick.Workbench art sheet ASSETS_FOLDER _albedo|_normal|_mask FILE.png";
+    private const string Usage = "usage: Tarnwick.Workbench VERB\n"
+        + "  shot blocks FILE.png [WIDTH HEIGHT]   every block type and the starter car, offscreen\n"
+        + "  drive                                 the starter car on the test ground, in a window\n"
+        + "  handling [--figures]                  the handling report of the starter car, headless\n"
+        + "  fuzz [DESIGNS [SEED]]                 random valid designs driven for 10 s each\n"
+        + "  course digest SEED DIRT MASK PLAN     the digest of one course (PLAN: indexes joined by commas, or -)\n"
+        + "  courses FROM TO                       generation figures over a range of seeds\n"
+        + "  bench                                 times and allocations of the heavy steps\n"
+        + "  art surfaces [ASSETS_FOLDER [SIZE]]   the surface families' and ground layers' textures and albedo means\n"
+        + "  art sheet FOLDER SUFFIX FILE.png      a contact sheet of textures ending in SUFFIX (_albedo, _normal, _mask)";
 
     public static int Main(string[] args)
     {
         using var console = Log.AddSink((level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line));
+        // Reports and measurements build cars without sound, tyre tracks or dashboard, as a server does.
+        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..];
         try
         {
             return args switch
             {
                 ["shot", "blocks", var file, ..] => Shots.Blocks(file, Size(args, 3, 1600), Size(args, 4, 1000)),
+                ["drive"] => Drive.Run(),
+                ["bench"] => Bench.Run(),
+                ["handling", ..] => Handling.Run(args.Length > 1 && args[1] == "--figures"),
+                ["fuzz", ..] => Fuzz.Run(Size(args, 1, 300), Size(args, 2, 1)),
+                ["course", "digest", var seed, var dirt, var mask, var plan] => CourseReport.Digest(seed, dirt, mask, plan),
+                ["courses", var from, var to] => CourseReport.Range(from, to),
                 ["art", "surfaces", ..] => SurfaceArt.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick"), Size(args, 3, SurfaceArt.DefaultSize)),
                 ["art", "sheet", var folder, var suffix, var file] => ArtSheet.Write(folder, suffix, file),
                 _ => Fail(Usage),

@@ -80,6 +80,8 @@ public sealed class VehicleAudio : Component
     }
 
     /// <summary>The impact check for a contact whose relative velocity has this length, m/s.</summary>
+    protected override void OnContactBegin(Contact contact) => Contact(contact.RelativeVelocity.Length);
+
     public void Contact(float relativeSpeed)
     {
         if (relativeSpeed < 1.5f) return;

@@ -63,6 +63,30 @@ public readonly record struct Vector3(float X, float Y, float Z)
         return d < 1e-15f ? 0 : Maths.Acos(Maths.Clamp(Dot(a, b) / d, -1, 1)) * Maths.Rad2Deg;
     }
 
+    /// <summary>
+    /// Moves toward a target by critically damped smoothing that reaches it in about <paramref name="smoothTime"/>
+    /// seconds, keeping its velocity between calls.
+    /// </summary>
+    public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
+    {
+        smoothTime = Maths.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * deltaTime;
+        // A rational approximation of e^(−x), as the usual critically damped spring step.
+        float decay = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        Vector3 change = current - target;
+        Vector3 temp = (velocity + change * omega) * deltaTime;
+        velocity = (velocity - temp * omega) * decay;
+        Vector3 result = target + (change + temp) * decay;
+        // Never overshoot the target.
+        if (Dot(target - current, result - target) > 0)
+        {
+            result = target;
+            velocity = Zero;
+        }
+        return result;
+    }
+
     public bool IsFinite => float.IsFinite(X) && float.IsFinite(Y) && float.IsFinite(Z);
 
     public override string ToString() => FormattableString.Invariant($"({X}, {Y}, {Z})");

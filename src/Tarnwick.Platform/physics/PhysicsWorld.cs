@@ -41,6 +41,7 @@ public sealed partial class PhysicsWorld : IDisposable
         };
         Array.Fill(layerCollisions, uint.MaxValue);
         scene.PhysicsStep += Step;
+        scene.FrameStarted += RestoreInterpolatedPoses;
     }
 
     /// <summary>The physics world of a scene, made and hooked to the scene's physics step on first use.</summary>
@@ -410,6 +411,18 @@ public sealed partial class PhysicsWorld : IDisposable
         DispatchContacts();
     }
 
+    // Drawing sees interpolated poses; the fixed updates must see the simulated ones, or every ray and force lags a step.
+    private readonly List<Rigidbody> restoring = [];
+
+    private void RestoreInterpolatedPoses()
+    {
+        restoring.Clear();
+        foreach (var rb in bodies)
+            if (rb.Interpolate && rb.Body != null && rb.Transform.Version == rb.WrittenTransformVersion) restoring.Add(rb);
+        foreach (var rb in restoring) rb.Transform.SetPose(rb.CurrentPosition, rb.CurrentRotation);
+        foreach (var rb in restoring) rb.RememberWrittenPose();
+    }
+
     private void ChooseSolverIterations()
     {
         int solver = 8, relax = 2;
@@ -491,6 +504,7 @@ public sealed partial class PhysicsWorld : IDisposable
     public void Dispose()
     {
         Scene.PhysicsStep -= Step;
+        Scene.FrameStarted -= RestoreInterpolatedPoses;
         worlds.Remove(Scene);
         world.Dispose();
     }

@@ -154,6 +154,11 @@ public class PropBuilderTests
         var collision = root.GetChild(3).GameObject;
         Assert.Null(collision.GetComponent<MeshRenderer>());
         Assert.Equal(12, collision.GetComponent<MeshCollider>()!.Mesh!.TriangleCount);
-        Assert.Equal(4, root.GetChild(4).GameObject.GetComponent<MeshCollider>()!.Mesh!.TriangleCount);
+        var mud = root.GetChild(4).GameObject;
+        Assert.Equal(4, mud.GetComponent<MeshCollider>()!.Mesh!.TriangleCount);
+        var surface = mud.GetComponent<Surface>()!;
+        Assert.Equal(SurfaceType.Mud, surface.Type);
+        Assert.False(surface.FromVertexPaint);
+        Assert.Null(mud.GetComponent<MeshRenderer>());
     }
 }

@@ -22,7 +22,7 @@ public class SkidMarksTests
             Car = root.AddComponent<VehicleBody>();
             if (steers.Length == 0) steers = [false];
             for (int i = 0; i < steers.Length; i++)
-                Car.Wheels.Add(new RaycastWheel(Tyre, steers[i], false, new Vector3(i, 0.4f, 0), Vector3.Right)
+                Car.Wheels.Add(new RaycastWheel(Tyre, steers[i], false, new Vector3(i, 0.4f, 0), Vector3.Right, null, null, null)
                 {
                     Grounded = true,
                     ContactPoint = new Vector3(i, 0, 0),
@@ -192,7 +192,7 @@ public class SkidMarksTests
     public void A_narrow_tyre_still_lays_a_track_15_cm_wide()
     {
         var rig = new Rig();
-        rig.Car.Wheels[0] = new RaycastWheel(Tyre with { Width = 0.1f }, false, false, Vector3.Zero, Vector3.Right)
+        rig.Car.Wheels[0] = new RaycastWheel(Tyre with { Width = 0.1f }, false, false, Vector3.Zero, Vector3.Right, null, null, null)
         { Grounded = true, ContactNormal = Vector3.Up, Surface = SurfaceType.Mud };
         rig.Car.ChassisVelocity = new Vector3(0, 0, 4);
         rig.Run(Frame);

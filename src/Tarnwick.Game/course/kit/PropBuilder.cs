@@ -139,9 +139,7 @@ public sealed class PropBuilder
         }
         if (Collision.TriangleCount > 0) ColliderOnly(Collision, root, name + " collision");
         if (MudCollision.TriangleCount > 0)
-        {
-            ColliderOnly(MudCollision, root, name + " mud");
-        }
+            ColliderOnly(MudCollision, root, name + " mud").AddComponent<Surface>().Type = SurfaceType.Mud;
     }
 
     private static GameObject ColliderOnly(MeshBuild build, Transform root, string name)

@@ -1,0 +1,159 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+// Ground sensing and the tyre forces of one wheel.
+public sealed partial class RaycastWheel
+{
+    /// <summary>One hit buffer for every wheel of every car; all of this runs on the main thread.</summary>
+    private static readonly RaycastHit[] hits = new RaycastHit[8];
+
+    /// <summary>Casts the wheel's ray and turns its penetration into a spring load; true when grounded.</summary>
+    public bool Sense(Rigidbody body, float dt, int wheelCount)
+    {
+        var up = body.Transform.Up;
+        var origin = body.Transform.TransformPoint(Anchor) + up * Travel;
+        float length = Travel + Spec.Radius;
+        int count = PhysicsWorld.Of(body.Scene).Raycast(origin, -up, length, ~VehicleBody.LayerMask, hits);
+        int chosen = NearestForeignHit(body, count);
+        if (chosen < 0)
+        {
+            Grounded = false;
+            lastCompression = Compression = Load = 0f;
+            Array.Clear(hits);
+            return false;
+        }
+
+        var hit = hits[chosen];
+        Grounded = true;
+        ContactPoint = hit.Point;
+        ContactNormal = hit.Normal;
+        Surface = Game.Surface.At(hit);
+        Spec.OnSurface(Surface, out surfaceGrip, out surfaceRolling);
+        Array.Clear(hits);
+
+        float penetration = length - hit.Distance;
+        float x = Maths.Clamp(penetration, 0f, Travel);
+        float speed = (x - lastCompression) / dt;
+        Compression = lastCompression = x;
+        float force = OnSprungPart
+            ? SprungPartSpring(body, dt, penetration, x, speed)
+            : ChassisSpring(body, dt, wheelCount, hit.Point, up, penetration, x, speed);
+        Load = Maths.Max(force, 0f) * Maths.Max(Vector3.Dot(up, hit.Normal), 0.2f);
+        return true;
+    }
+
+    private static int NearestForeignHit(Rigidbody body, int count)
+    {
+        int chosen = -1;
+        for (int i = 0; i < count; i++)
+        {
+            if (hits[i].Body == body) continue;
+            if (chosen < 0 || hits[i].Distance < hits[chosen].Distance) chosen = i;
+        }
+        return chosen;
+    }
+
+    // A slider joint already springs the part; the ray only adds what the tyre itself gives, kept stable for a light body.
+    private float SprungPartSpring(Rigidbody body, float dt, float penetration, float x, float speed)
+    {
+        float mass = body.Mass;
+        float stiffness = Maths.Min(SpringRate, 0.9f * mass / (dt * dt));
+        float damping = Maths.Min(Damping, 0.6f * mass / dt);
+        float force = stiffness * x + damping * speed;
+        if (penetration > Travel) force += 2f * stiffness * (penetration - Travel);
+        return force;
+    }
+
+    private float ChassisSpring(Rigidbody body, float dt, int wheelCount, Vector3 point, Vector3 up, float penetration, float x, float speed)
+    {
+        float effective = EffectiveMass(Chassis ?? body, point, point, up);
+        float damping = Maths.Min(Damping, DamperLimit * effective / Maths.Max(wheelCount, 1) / dt);
+        float force = SpringRate * x + damping * speed;
+        // Past full travel the bump stop is stiff and only damps compression.
+        if (penetration > Travel) force += 6f * SpringRate * (penetration - Travel) + 2f * damping * Maths.Max(speed, 0f);
+        return force;
+    }
+
+    /// <summary>The mass a body presents to an impulse along dir applied at one point and observed at another.</summary>
+    public static float EffectiveMass(Rigidbody body, Vector3 at, Vector3 measured, Vector3 dir)
+    {
+        var center = body.WorldCenterOfMass;
+        var q = (body.Rotation * body.InertiaTensorRotation).Normalized;
+        var inertia = body.InertiaTensor;
+        var local = q.Inverse * Vector3.Cross(at - center, dir);
+        var w = q * new Vector3(Divide(local.X, inertia.X), Divide(local.Y, inertia.Y), Divide(local.Z, inertia.Z));
+        float k = 1f / body.Mass + Vector3.Dot(dir, Vector3.Cross(w, measured - center));
+        return k > 1e-5f ? 1f / k : body.Mass;
+
+        static float Divide(float a, float b) => b > 1e-12f ? a / b : 0f;
+    }
+
+    /// <summary>Applies the spring load, drive, brake, rolling resistance and lateral grip at the contact.</summary>
+    public void Apply(Rigidbody body, Vector3 heading, float drive, float brake, float lateralGripScale, float rollAssist,
+        float dt, int groundedWheels)
+    {
+        if (!Grounded) return;
+        var normal = ContactNormal;
+        heading -= normal * Vector3.Dot(heading, normal);
+        heading = heading.Length > 1e-5f ? heading / heading.Length : Vector3.Zero;
+        var side = Vector3.Cross(normal, heading);
+
+        var pointVelocity = body.GetPointVelocity(ContactPoint);
+        SlipLateral = Vector3.Dot(side, pointVelocity);
+        SpeedAlong = Vector3.Dot(heading, pointVelocity);
+        float speed = Maths.Abs(SpeedAlong);
+
+        var gravity = PhysicsWorld.Of(body.Scene).Gravity;
+        float g = Maths.Max(-gravity.Y, 0.1f);
+        float loadMass = Load / g;
+        float bias = Steers ? 1f : RearGripBias;
+        float maxGrip = Spec.Grip * surfaceGrip * Load * bias;
+
+        var massBody = Chassis ?? body;
+        var center = massBody.WorldCenterOfMass;
+        var up = body.Transform.Up;
+        var at = ContactPoint + up * (Vector3.Dot(up, center - ContactPoint) * rollAssist);
+
+        int share = Maths.Max(groundedWheels, 1);
+        float lateralMass = Maths.Min(loadMass, EffectiveMass(massBody, at, ContactPoint, side) / share);
+        float alongMass = Maths.Min(loadMass, EffectiveMass(massBody, at, ContactPoint, heading) / share);
+
+        float lateral = LateralForce(lateralMass, speed, maxGrip, lateralGripScale, dt);
+        if (TractionLimit > 0) drive = Maths.Clamp(drive, -TractionLimit * maxGrip, TractionLimit * maxGrip);
+
+        float stop = speed * alongMass / dt;
+        if (brake > 0)
+        {
+            drive -= Maths.Sign(SpeedAlong) * Maths.Min(maxGrip * brake * 1.05f, stop);
+            // The brake holds the car on a slope.
+            if (speed < 1f) drive -= loadMass * Vector3.Dot(heading, gravity);
+        }
+        lateral -= loadMass * Vector3.Dot(side, gravity) * lateralGripScale;
+        float rolling = Maths.Min(Spec.RollingResistance * surfaceRolling * Load, 0.5f * stop);
+        drive -= Maths.Sign(SpeedAlong) * rolling;
+
+        float total = Maths.Sqrt(lateral * lateral + drive * drive);
+        if (total > maxGrip)
+        {
+            float scale = maxGrip / total;
+            lateral *= scale;
+            drive *= scale;
+        }
+
+        body.AddForceAtPosition(normal * Load, ContactPoint);
+        body.AddForceAtPosition(side * lateral + heading * drive, at);
+    }
+
+    private float LateralForce(float lateralMass, float speed, float maxGrip, float lateralGripScale, float dt)
+    {
+        // Cancels 55 % of the sideways slip within one step.
+        float force = -0.55f * lateralMass * SlipLateral / dt * lateralGripScale;
+        if (!SlipAngleTires) return force;
+        float blend = Maths.Min((speed - 3f) / 5f, 1f);
+        if (blend <= 0) return force;
+        float slipAngle = Maths.Atan2(SlipLateral, Maths.Max(speed, 1f));
+        float tyre = -Maths.Sign(slipAngle) * Maths.Sin(TireShape * Maths.Atan(Maths.Abs(slipAngle) * TireStiffness)) * maxGrip * lateralGripScale;
+        return force + (tyre - force) * blend;
+    }
+}
