@@ -13,7 +13,9 @@ public static class Program
         + "  fuzz [DESIGNS [SEED]]                 random valid designs driven for 10 s each\n"
         + "  course digest SEED DIRT MASK PLAN     the digest of one course (PLAN: indexes joined by commas, or -)\n"
         + "  courses FROM TO                       generation figures over a range of seeds\n"
-        + "  bench                                 times and allocations of the heavy steps";
+        + "  bench                                 times and allocations of the heavy steps\n"
+        + "  art surfaces [ASSETS_FOLDER [SIZE]]   the surface families' and ground layers' textures and albedo means\n"
+        + "  art sheet FOLDER SUFFIX FILE.png      a contact sheet of textures ending in SUFFIX (_albedo, _normal, _mask)";
 
     public static int Main(string[] args)
     {
@@ -31,6 +33,8 @@ public static class Program
                 ["fuzz", ..] => Fuzz.Run(Size(args, 1, 300), Size(args, 2, 1)),
                 ["course", "digest", var seed, var dirt, var mask, var plan] => CourseReport.Digest(seed, dirt, mask, plan),
                 ["courses", var from, var to] => CourseReport.Range(from, to),
+                ["art", "surfaces", ..] => SurfaceArt.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick"), Size(args, 3, SurfaceArt.DefaultSize)),
+                ["art", "sheet", var folder, var suffix, var file] => ArtSheet.Write(folder, suffix, file),
                 _ => Fail(Usage),
             };
         }

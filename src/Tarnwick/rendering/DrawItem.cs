@@ -2,11 +2,12 @@ using Tarnwick.Platform;
 
 namespace Tarnwick;
 
-/// <summary>One submesh to draw with one material at one or more poses.</summary>
+/// <summary>One piece of a submesh to draw with one material at one or more poses.</summary>
 internal sealed class DrawItem
 {
     public required GpuMesh Mesh { get; init; }
-    public required int Submesh { get; init; }
+    /// <summary>Index into the mesh's pieces.</summary>
+    public required int Piece { get; init; }
     public required Material Material { get; init; }
     public required int Queue { get; init; }
     public bool Mirrored { get; init; }

@@ -7,13 +7,14 @@ internal readonly struct Frustum
 {
     private readonly Vector4[] planes;
 
-    public Frustum(in Matrix4x4 m)
+    /// <summary>The planes of a clip space whose depth runs −w … w, or 0 … w when <paramref name="zeroToOne"/>.</summary>
+    public Frustum(in Matrix4x4 m, bool zeroToOne = false)
     {
         var r0 = new Vector4(m.M00, m.M01, m.M02, m.M03);
         var r1 = new Vector4(m.M10, m.M11, m.M12, m.M13);
         var r2 = new Vector4(m.M20, m.M21, m.M22, m.M23);
         var r3 = new Vector4(m.M30, m.M31, m.M32, m.M33);
-        planes = [Add(r3, r0), Sub(r3, r0), Add(r3, r1), Sub(r3, r1), Add(r3, r2), Sub(r3, r2)];
+        planes = [Add(r3, r0), Sub(r3, r0), Add(r3, r1), Sub(r3, r1), zeroToOne ? r2 : Add(r3, r2), Sub(r3, r2)];
     }
 
     public bool Intersects(Bounds b)

@@ -42,6 +42,7 @@ internal sealed unsafe class GlProgram : GpuResource
 
     public void Set(string name, float v) => gl.Uniform1(Location(name), v);
     public void Set(string name, int v) => gl.Uniform1(Location(name), v);
+    public void Set(string name, float x, float y) => gl.Uniform2(Location(name), x, y);
     public void Set(string name, Vector3 v) => gl.Uniform3(Location(name), v.X, v.Y, v.Z);
     public void Set(string name, float x, float y, float z, float w) => gl.Uniform4(Location(name), x, y, z, w);
 

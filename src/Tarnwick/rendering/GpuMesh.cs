@@ -19,6 +19,15 @@ internal sealed unsafe class GpuMesh : GpuResource
     /// <summary>Bounds computed from the vertices, for culling.</summary>
     public Bounds Bounds { get; private set; }
     public (int Start, int Count)[] Submeshes { get; private set; } = [];
+
+    /// <summary>
+    /// Index ranges with their own bounds, culled one by one: a submesh with more than <see cref="MeshPieces.MaxTriangles"/>
+    /// triangles is split into spatial pieces, a smaller one is a single piece.
+    /// </summary>
+    public MeshPieces.Piece[] Pieces { get; private set; } = [];
+
+    /// <summary>The first piece of each submesh and how many it has.</summary>
+    public (int First, int Count)[] SubmeshPieces { get; private set; } = [];
     public uint VertexArray => vertexArray;
 
     /// <summary>The renderer's copy of a mesh, uploaded again when the mesh changed.</summary>
@@ -74,6 +83,7 @@ internal sealed unsafe class GpuMesh : GpuResource
 
         var indices = GatherIndices(mesh, n, out var ranges);
         Submeshes = ranges;
+        (Pieces, SubmeshPieces) = MeshPieces.Split(positions, indices, ranges);
         gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, indexBuffer);
         gl.BufferData(BufferTargetARB.ElementArrayBuffer, (ReadOnlySpan<uint>)indices, BufferUsageARB.StaticDraw);
         gl.BindVertexArray(0);

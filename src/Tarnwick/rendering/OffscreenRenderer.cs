@@ -81,6 +81,12 @@ public sealed class OffscreenRenderer : IDisposable
         }
     }
 
+    /// <summary>What the last capture drew.</summary>
+    public RenderStats LastStats
+    {
+        get { lock (gate) return renderer.Stats; }
+    }
+
     /// <summary>Renders with the shared renderer.</summary>
     public static Color32[] Capture(Scene scene, Camera camera, int width, int height) => Shared.Render(scene, camera, width, height);
 

@@ -22,6 +22,18 @@ internal static class Projection
         };
     }
 
+    /// <summary>
+    /// Reversed depth for a 0 … 1 clip range: 1 at the near plane and 0 at the far one. With a floating-point depth
+    /// buffer the precision then stays nearly even in relative terms out to kilometres.
+    /// </summary>
+    public static Matrix4x4 PerspectiveReversed(float verticalFieldOfViewDegrees, float aspect, float near, float far)
+    {
+        var m = Perspective(verticalFieldOfViewDegrees, aspect, near, far);
+        m.M22 = -near / (far - near);
+        m.M23 = far * near / (far - near);
+        return m;
+    }
+
     /// <summary>A box of light space to clip space: x and y within ±radius of the centre, z from near to far.</summary>
     public static Matrix4x4 Orthographic(float centerX, float centerY, float radius, float near, float far) => new()
     {

@@ -37,13 +37,13 @@ internal sealed unsafe class RenderTarget : GpuResource
             gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, colorBuffer);
             gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)Samples, colorFormat, (uint)width, (uint)height);
             gl.BindRenderbuffer(RenderbufferTarget.Renderbuffer, depthBuffer);
-            gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)Samples, InternalFormat.Depth24Stencil8, (uint)width, (uint)height);
+            gl.RenderbufferStorageMultisample(RenderbufferTarget.Renderbuffer, (uint)Samples, DepthFormat(owner), (uint)width, (uint)height);
             gl.BindFramebuffer(FramebufferTarget.Framebuffer, drawFramebuffer);
             gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.ColorAttachment0, RenderbufferTarget.Renderbuffer, colorBuffer);
         }
         else
         {
-            gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, InternalFormat.Depth24Stencil8, (uint)width, (uint)height);
+            gl.RenderbufferStorage(RenderbufferTarget.Renderbuffer, DepthFormat(owner), (uint)width, (uint)height);
             drawFramebuffer = resolveFramebuffer;
         }
         gl.FramebufferRenderbuffer(FramebufferTarget.Framebuffer, FramebufferAttachment.DepthStencilAttachment, RenderbufferTarget.Renderbuffer, depthBuffer);
@@ -51,6 +51,10 @@ internal sealed unsafe class RenderTarget : GpuResource
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         if (status != GLEnum.FramebufferComplete) throw new InvalidOperationException("render target incomplete: " + status);
     }
+
+    /// <summary>Reversed depth needs a floating-point buffer; the plain one keeps 24 bits.</summary>
+    private static InternalFormat DepthFormat(Renderer owner) =>
+        owner.ReversedDepth ? InternalFormat.Depth32fStencil8 : InternalFormat.Depth24Stencil8;
 
     public int Width { get; }
     public int Height { get; }

@@ -12,13 +12,17 @@ public sealed unsafe partial class Renderer
     {
         float aspect = target.Width / (float)target.Height;
         Vector3 eye = camera.Transform.Position, forward = camera.Transform.Forward;
-        var viewProjection = Projection.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far) * camera.ViewMatrix;
+        var projection = ReversedDepth
+            ? Projection.PerspectiveReversed(camera.FieldOfView, aspect, camera.Near, camera.Far)
+            : Projection.Perspective(camera.FieldOfView, aspect, camera.Near, camera.Far);
+        var viewProjection = projection * camera.ViewMatrix;
         var sun = scene.ComponentsOf<Light>().FirstOrDefault(l => l.IsActive);
 
-        Collect(scene, camera, new Frustum(viewProjection), eye);
+        Collect(scene, camera, new Frustum(viewProjection, zeroToOne: ReversedDepth), eye);
         bool castShadows = camera.Shadows && sun is { Shadows: true } && sun.Intensity > 0 && casters.Count > 0;
         if (castShadows) shadows.Render(this, camera, aspect, sun!, casters);
         else shadows.ActiveCount = 0;
+        Stats = new RenderStats(0, castShadows ? shadows.PiecesDrawn : 0);
 
         target.BindForDrawing(Gl);
         ResetState();
@@ -30,7 +34,7 @@ public sealed unsafe partial class Renderer
     private void ResetState()
     {
         Gl.Enable(EnableCap.DepthTest);
-        Gl.DepthFunc(DepthFunction.Lequal);
+        UseCameraDepth();
         Gl.DepthMask(true);
         Gl.Enable(EnableCap.CullFace);
         Gl.CullFace(TriangleFace.Back);
@@ -83,7 +87,7 @@ public sealed unsafe partial class Renderer
             FogMode.Exponential => 1,
             _ => 2,
         };
-        foreach (var p in new[] { litProgram, unlitProgram, textProgram })
+        foreach (var p in forwardPrograms)
         {
             p.Use();
             p.Set("uViewProjection", viewProjection);
@@ -93,7 +97,14 @@ public sealed unsafe partial class Renderer
             p.Set("uFogParameters", new Vector3(render.FogStart, render.FogEnd, render.FogDensity));
             p.Set("uFogColor", Linear(render.FogColor));
         }
-        var lit = litProgram;
+        foreach (var lit in litPrograms) SetLightUniforms(lit, render, sun);
+        Gl.ActiveTexture(TextureUnit.Texture1);
+        Gl.BindTexture(TextureTarget.Texture2DArray, shadows.Texture);
+        Gl.ActiveTexture(TextureUnit.Texture0);
+    }
+
+    private void SetLightUniforms(GlProgram lit, RenderSettings render, Light? sun)
+    {
         lit.Use();
         lit.Set("uSunDirection", sun?.Direction.Normalized ?? Vector3.Down);
         lit.Set("uSunColor", sun == null ? Vector3.Zero : Linear(sun.Color) * Maths.Max(sun.Intensity, 0));
@@ -109,9 +120,6 @@ public sealed unsafe partial class Renderer
             lit.Set("uShadowTexel", 1f / shadows.Size);
             lit.Set("uShadowDistance", shadows.Distance);
         }
-        Gl.ActiveTexture(TextureUnit.Texture1);
-        Gl.BindTexture(TextureTarget.Texture2DArray, shadows.Texture);
-        Gl.ActiveTexture(TextureUnit.Texture0);
     }
 
     /// <summary>Gathers what the camera sees into draw items (poses of instanced materials merged) and the sun's casters.</summary>
@@ -126,17 +134,20 @@ public sealed unsafe partial class Renderer
             if (renderer.Materials.Length == 0 || mesh.VertexCount == 0) continue;
             var gpu = GpuMesh.For(this, mesh);
             var model = renderer.Transform.LocalToWorld;
-            var bounds = gpu.Bounds.Transformed(model);
             bool mirrored = Determinant(model) < 0;
-            bool visible = frustum.Intersects(bounds);
-            float distance = (bounds.Center - eye).Length;
             for (int s = 0; s < gpu.Submeshes.Length; s++)
             {
                 var material = renderer.Materials[Math.Min(s, renderer.Materials.Length - 1)];
                 if (material == null || material.IsDestroyed) continue;
-                if (renderer.CastShadows && material.Shader.Blend == BlendMode.Opaque)
-                    casters.Add(new ShadowCascades.Caster(gpu, s, model, bounds));
-                if (visible) Add(gpu, s, material, model, distance, mirrored, renderer.ReceiveShadows, false);
+                var (first, count) = gpu.SubmeshPieces[s];
+                for (int piece = first; piece < first + count; piece++)
+                {
+                    var bounds = gpu.Pieces[piece].Bounds.Transformed(model);
+                    if (renderer.CastShadows && material.Shader.Blend == BlendMode.Opaque)
+                        casters.Add(new ShadowCascades.Caster(gpu, piece, model, bounds));
+                    if (frustum.Intersects(bounds))
+                        Add(gpu, piece, material, model, (bounds.Center - eye).Length, mirrored, renderer.ReceiveShadows, false);
+                }
             }
         }
         CollectTexts(scene, camera, frustum, eye);
@@ -144,11 +155,12 @@ public sealed unsafe partial class Renderer
         CollectTrails(scene, camera, frustum, eye);
     }
 
-    private void Add(GpuMesh mesh, int submesh, Material material, Matrix4x4 model, float distance, bool mirrored, bool receive, bool doubleSided)
+    /// <summary>Queues a piece; texts, lines and trails pass piece 0, their one small submesh.</summary>
+    private void Add(GpuMesh mesh, int piece, Material material, Matrix4x4 model, float distance, bool mirrored, bool receive, bool doubleSided)
     {
         if (material.EnableInstancing && material.Shader.Blend == BlendMode.Opaque)
         {
-            var key = (mesh, submesh, material, mirrored, receive);
+            var key = (mesh, piece, material, mirrored, receive);
             if (instanced.TryGetValue(key, out var batch))
             {
                 batch.Models.Add(model);
@@ -166,7 +178,7 @@ public sealed unsafe partial class Renderer
             var item = new DrawItem
             {
                 Mesh = mesh,
-                Submesh = submesh,
+                Piece = piece,
                 Material = material,
                 Queue = material.RenderQueue,
                 Mirrored = mirrored,
@@ -269,11 +281,12 @@ public sealed unsafe partial class Renderer
                 ApplyMaterial(program, item.Material);
                 lastMaterial = item.Material;
             }
-            if (program == litProgram) program.Set("uReceiveShadows", item.ReceiveShadows ? 1 : 0);
+            if (IsLitProgram(program)) program.Set("uReceiveShadows", item.ReceiveShadows ? 1 : 0);
             if (item.DoubleSided) Gl.Disable(EnableCap.CullFace);
             else Gl.Enable(EnableCap.CullFace);
             Gl.FrontFace(item.Mirrored ? FrontFaceDirection.Ccw : FrontFaceDirection.CW);
-            DrawInstances(item.Mesh, item.Submesh, item.Models);
+            DrawInstances(item.Mesh, item.Piece, item.Models);
+            Stats = Stats with { PiecesDrawn = Stats.PiecesDrawn + 1 };
         }
         Gl.DepthMask(true);
         Gl.Disable(EnableCap.Blend);
@@ -282,7 +295,8 @@ public sealed unsafe partial class Renderer
     }
 
     private GlProgram ProgramFor(Shader shader) =>
-        shader == Shader.Text ? textProgram : shader.IsLit ? litProgram : unlitProgram;
+        shader == Shader.Text ? textProgram : shader == Shader.Surface ? surfaceProgram : shader == Shader.Ground ? groundProgram
+        : shader.IsLit ? litProgram : unlitProgram;
 
     private void ApplyMaterial(GlProgram program, Material material)
     {
@@ -306,11 +320,13 @@ public sealed unsafe partial class Renderer
         program.Set("uVertexColors", material.GetFloat("_VertexColors", 1f));
         var st = material.Vectors.TryGetValue("_MainTex_ST", out var v) ? v : new Vector4(1, 1, 0, 0);
         program.Set("uMainTexST", st.X, st.Y, st.Z, st.W);
-        Gl.BindTexture(TextureTarget.Texture2D, TextureHandle(material.GetTexture("_MainTex")));
-        if (program != litProgram) return;
+        Gl.BindTexture(TextureTarget.Texture2D, TextureHandle(material.GetTexture("_MainTex") ?? material.GetTexture("_BaseMap")));
+        if (!IsLitProgram(program)) return;
         program.Set("uEmission", material.IsKeywordEnabled("_EMISSION") ? Linear(material.GetColor("_EmissionColor")) : Vector3.Zero);
         program.Set("uSmoothness", Maths.Clamp01(material.GetFloat("_Smoothness", 0.2f)));
         program.Set("uGridLines", Maths.Clamp01(material.GetFloat("_GridLines")));
+        if (program == surfaceProgram) ApplySurfaceMaterial(program, material);
+        else if (program == groundProgram) ApplyGroundMaterial(program, material);
     }
 
     private uint TextureHandle(Texture? texture) => texture switch

@@ -16,7 +16,8 @@ public sealed unsafe partial class Renderer : IDisposable
 
     private readonly HashSet<GpuResource> tracked = [];
     private readonly List<GpuResource> pendingRelease = [];
-    private readonly GlProgram litProgram, unlitProgram, textProgram;
+    private readonly GlProgram litProgram, unlitProgram, textProgram, surfaceProgram, groundProgram;
+    private readonly GlProgram[] litPrograms, forwardPrograms;
     private readonly uint emptyVertexArray;
     private readonly GpuTexture white;
     private readonly ShadowCascades shadows;
@@ -36,6 +37,7 @@ public sealed unsafe partial class Renderer : IDisposable
     public Renderer(GL gl, int shadowMapSize = 2048)
     {
         Gl = gl;
+        DetectDepthRange();
         InstanceBuffer = gl.GenBuffer();
         emptyVertexArray = gl.GenVertexArray();
         string forwardVertex = ShaderSources.Load("forward.vert");
@@ -44,12 +46,17 @@ public sealed unsafe partial class Renderer : IDisposable
         textProgram = new GlProgram(this, forwardVertex, ShaderSources.Variant("forward.frag", "TEXT"));
         ShadowProgram = new GlProgram(this, ShaderSources.Load("shadow.vert"), ShaderSources.Load("shadow.frag"));
         SkyProgram = new GlProgram(this, ShaderSources.Load("sky.vert"), ShaderSources.Load("sky.frag"));
-        foreach (var p in new[] { litProgram, unlitProgram, textProgram })
+        surfaceProgram = new GlProgram(this, forwardVertex, ShaderSources.LitMaterial("SURFACE"));
+        groundProgram = new GlProgram(this, forwardVertex, ShaderSources.LitMaterial("GROUND"));
+        litPrograms = [litProgram, surfaceProgram, groundProgram];
+        forwardPrograms = [litProgram, unlitProgram, textProgram, surfaceProgram, groundProgram];
+        foreach (var p in forwardPrograms)
         {
             p.Use();
             p.Set("uMainTex", 0);
             p.Set("uShadowMap", 1);
         }
+        BindMaterialSamplers();
         white = GpuTexture.Solid(this, new Color32(255, 255, 255, 255));
         shadows = new ShadowCascades(this, shadowMapSize);
         // Constant attributes for meshes without normals, texture coordinates or colours.
@@ -57,6 +64,9 @@ public sealed unsafe partial class Renderer : IDisposable
         gl.VertexAttrib2(2, 0.2f, 0.2f);
         gl.VertexAttrib4(3, 1f, 1f, 1f, 1f);
     }
+
+    /// <summary>What the last camera drew: pieces of meshes in its view and in its shadow cascades.</summary>
+    public RenderStats Stats { get; private set; }
 
     internal GL Gl { get; }
     internal uint InstanceBuffer { get; }
@@ -174,11 +184,11 @@ public sealed unsafe partial class Renderer : IDisposable
         lock (pendingRelease) pendingRelease.Add(resource);
     }
 
-    /// <summary>Draws instances of a submesh with the program in use; poses are written to the instance buffer.</summary>
-    internal void DrawInstances(GpuMesh mesh, int submesh, List<Matrix4x4> models)
+    /// <summary>Draws instances of a mesh piece with the program in use; poses are written to the instance buffer.</summary>
+    internal void DrawInstances(GpuMesh mesh, int piece, List<Matrix4x4> models)
     {
-        if (submesh >= mesh.Submeshes.Length) return;
-        var (start, count) = mesh.Submeshes[submesh];
+        if (piece >= mesh.Pieces.Length) return;
+        var (start, count) = (mesh.Pieces[piece].Start, mesh.Pieces[piece].Count);
         if (count == 0 || models.Count == 0) return;
         int floats = models.Count * GpuMesh.InstanceFloats;
         if (instanceData.Length < floats) instanceData = new float[Math.Max(floats, instanceData.Length * 2)];

@@ -14,4 +14,8 @@ internal static class ShaderSources
     /// <summary>A fragment source with its variant's define placed after the version line.</summary>
     public static string Variant(string fileName, string define) =>
         "#version 330 core\n#define " + define + "\n" + Load(fileName);
+
+    /// <summary>The lit forward shader with the textured material code of one material variant.</summary>
+    public static string LitMaterial(string define) =>
+        Variant("forward.frag", "LIT\n#define " + define).Replace("// MATERIALS", Load("materials.glsl"), StringComparison.Ordinal);
 }

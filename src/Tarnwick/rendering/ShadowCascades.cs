@@ -55,7 +55,10 @@ internal sealed unsafe class ShadowCascades : GpuResource
     public float[] Biases { get; } = new float[MaxCascades];
 
     /// <summary>One shadow caster: a submesh at a pose.</summary>
-    public readonly record struct Caster(GpuMesh Mesh, int Submesh, Matrix4x4 Model, Bounds WorldBounds);
+    public readonly record struct Caster(GpuMesh Mesh, int Piece, Matrix4x4 Model, Bounds WorldBounds);
+
+    /// <summary>Pieces drawn into all cascades for the last camera.</summary>
+    public int PiecesDrawn { get; private set; }
 
     public void Render(Renderer renderer, Camera camera, float aspect, Light sun, List<Caster> casters)
     {
@@ -76,7 +79,7 @@ internal sealed unsafe class ShadowCascades : GpuResource
         gl.Viewport(0, 0, (uint)Size, (uint)Size);
         gl.Enable(EnableCap.DepthTest);
         gl.DepthMask(true);
-        gl.DepthFunc(DepthFunction.Lequal);
+        renderer.UseShadowDepth();
         gl.Disable(EnableCap.Blend);
         gl.Disable(EnableCap.CullFace);
         gl.Enable(EnableCap.DepthClamp);
@@ -84,6 +87,7 @@ internal sealed unsafe class ShadowCascades : GpuResource
         gl.PolygonOffset(1.75f, 2f);
         renderer.ShadowProgram.Use();
 
+        PiecesDrawn = 0;
         float sliceNear = near;
         for (int c = 0; c < MaxCascades; c++)
         {
@@ -137,7 +141,8 @@ internal sealed unsafe class ShadowCascades : GpuResource
         for (int i = 0; i < casters.Count; i++)
         {
             if (!Overlaps(boxes[i], cx, cy, radius, far)) continue;
-            var key = (casters[i].Mesh, casters[i].Submesh);
+            var key = (casters[i].Mesh, casters[i].Piece);
+            PiecesDrawn++;
             if (!batches.TryGetValue(key, out var list)) batches[key] = list = [];
             list.Add(casters[i].Model);
         }

@@ -1,4 +1,4 @@
-// Prefixed by the renderer with "#version 330 core" and one of LIT, UNLIT or TEXT.
+// Prefixed by the renderer with "#version 330 core" and one of LIT, UNLIT or TEXT; SURFACE and GROUND come with LIT.
 in vec3 vWorldPosition;
 in vec3 vNormal;
 in vec2 vUv;
@@ -109,6 +109,8 @@ float GridShade(vec2 uv)
 }
 #endif
 
+// MATERIALS
+
 void main()
 {
     vec4 texel = texture(uMainTex, vUv * uMainTexST.xy + uMainTexST.zw);
@@ -122,17 +124,25 @@ void main()
 #ifdef LIT
     vec3 normal = normalize(vNormal);
     if (!gl_FrontFacing) normal = -normal;
-    vec3 toSun = -uSunDirection;
-    float facing = dot(normal, toSun);
-    float diffuse = max(facing, 0.0);
-    float shadow = diffuse > 0.0 ? SunShadow(normal, facing) : 1.0;
+    vec3 geometric = normal;
     vec3 albedo = color.rgb * GridShade(vUv);
-    vec3 ambient = mix(uAmbientGround, uAmbientSky, normal.y * 0.5 + 0.5);
+    float smoothness = uSmoothness, metallic = 0.0, occlusion = 1.0;
+#if defined(SURFACE) || defined(GROUND)
+    MaterialSample(tint, albedo, normal, smoothness, metallic, occlusion);
+#endif
+    vec3 toSun = -uSunDirection;
+    // Shadows follow the true surface; the bent normal only shades.
+    float geometricFacing = dot(geometric, toSun);
+    float shadow = geometricFacing > 0.0 ? SunShadow(geometric, geometricFacing) : 1.0;
+    float diffuse = max(dot(normal, toSun), 0.0) * step(0.0, geometricFacing + 0.05);
+    vec3 ambient = mix(uAmbientGround, uAmbientSky, normal.y * 0.5 + 0.5) * occlusion;
     vec3 toEye = normalize(uCameraPosition - vWorldPosition);
     vec3 halfway = normalize(toSun + toEye);
-    float shininess = exp2(uSmoothness * 9.0 + 2.0);
-    float specular = pow(max(dot(normal, halfway), 0.0), shininess) * uSmoothness * 0.35 * diffuse;
-    vec3 lit = albedo * (ambient + uSunColor * diffuse * shadow) + uSunColor * specular * shadow + uEmission;
+    float shininess = exp2(smoothness * 9.0 + 2.0);
+    float specular = pow(max(dot(normal, halfway), 0.0), shininess) * (smoothness * 0.35 + metallic * 0.6) * diffuse;
+    vec3 specularColor = mix(vec3(1.0), albedo, metallic);
+    vec3 lit = albedo * (1.0 - metallic * 0.6) * (ambient + uSunColor * diffuse * shadow)
+        + uSunColor * specularColor * specular * shadow + uEmission;
     vec3 rgb = ApplyFog(ToneMap(lit));
 #else
     vec3 rgb = ApplyFog(color.rgb);

@@ -14,6 +14,7 @@ out vec3 vWorldPosition;
 out vec3 vNormal;
 out vec2 vUv;
 out vec4 vColor;
+out vec4 vPaint;        // the raw vertex colour: ground paint weights are not colours
 
 vec3 SrgbToLinear(vec3 c)
 {
@@ -33,6 +34,7 @@ void main()
     vNormal = (aNormal.x * x + aNormal.y * y + aNormal.z * z) * handedness;
     vWorldPosition = world;
     vUv = aUv;
+    vPaint = aColor;
     vColor = vec4(SrgbToLinear(clamp(aColor.rgb, 0.0, 1.0)), aColor.a);
     gl_Position = uViewProjection * vec4(world, 1.0);
 }
