@@ -19,7 +19,7 @@ internal static class Drive
 
         var ground = new GameObject(scene, "Test ground");
         ground.AddComponent<TestGround>();
-        ground.GetComponent<MeshRenderer>()!.Material = ground.Own(GroundMaterial());
+        ground.GetComponent<MeshRenderer>()!.Material = Resources.LoadMaterial("Tarnwick/Ground") ?? ground.Own(PlainGround());
 
         var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), new Vector3(0, 0.2f, 0), Quaternion.Identity, null, "You");
         var input = new VehicleInput(scene);
@@ -38,7 +38,8 @@ internal static class Drive
         return 0;
     }
 
-    private static Material GroundMaterial()
+    /// <summary>A plain green in case the ground material is missing.</summary>
+    private static Material PlainGround()
     {
         var m = new Material(Shader.Lit, "Test ground");
         m.SetColor("_BaseColor", new Color(0.45f, 0.6f, 0.36f));
