@@ -5,8 +5,21 @@ namespace Tarnwick.Game;
 /// <summary>Open desert dunes.</summary>
 public sealed class DunesArea : AreaModule
 {
-    public override string Name => "Desert dunes";
+    /// <summary>Ground paint of the dunes' rocks: sand over rock.</summary>
+    public static readonly Color Sandstone = new(0, 0.55f, 0.45f, 0);
 
-    // Temporary stand-in until this module's own road is written: a plain straight that draws nothing.
-    public override ModulePath Path(SeededRandom random) => new PathBuilder().Straight(120).Build(12);
+    public override string Name => "Desert dunes";
+    public override float BoundaryHeight => 20;
+    // Sand.
+    public override Color FloorPaint => new(0, 1, 0, 0);
+
+    protected override void Shape(PathBuilder path, SeededRandom random, float width)
+    {
+        float s = Side(random);
+        path.Straight(40, width);
+        path.Arc(Range(random, 150, 190), s * Range(random, 50, 70), width);
+        path.Straight(60, width);
+        path.Arc(Range(random, 150, 190), -s * Range(random, 50, 70), width);
+        path.Straight(30, width);
+    }
 }

@@ -5,7 +5,7 @@ namespace Tarnwick.Tests.Course;
 
 public class CourseDigestTests
 {
-    // Plain modules only (0 … 3, 16 … 18), so the digests hold while the themed modules get their own roads.
+    // Plain modules only (0 … 3, 16 … 18).
     private const int PlainMask = 458767;
 
     // Seed, dirt level, mask, plan ("-" for none), and the digest measured once and kept: any change to a draw,
@@ -16,6 +16,9 @@ public class CourseDigestTests
         { 999999, 3, PlainMask, "0,2,16", "b673ddbcc98bd48976696456a1c0f5cb3014a8123859007c6bb7877da3222a60" },
         { 424242, 0, 7, "", "0c145013e1d8f8b2d3faf3326e4445a71ae105c97e745c1110898a4fb6b12caa" },
         { -17, 2, PlainMask, "18,17,3,1", "11fb15d43729c055e036d093b75f90500820b2d4789021d0903f4604993854ac" },
+        // Default courses with the whole catalogue: the old town with a hairpin, and the jungle trail with farmland.
+        { 3, 1, -1, "-", "2a3aad7c1fed3d9617ed39770f7b2825e6c3eefd4e0908db2bc0065170f82135" },
+        { 12345, 1, -1, "-", "6ba0b03ea869771288215b7643a74a51a57c2b17c941d315ced7bb11e8d4807a" },
     };
 
     private static string Digest(int seed, int dirt, int mask, string plan) =>
@@ -49,8 +52,10 @@ public class CourseDigestTests
         Assert.Equal("11fb15d43729c055e036d093b75f90500820b2d4789021d0903f4604993854ac", onThread);
     }
 
-    [Fact]
-    public async Task A_course_keeps_its_digest_without_hardware_intrinsics()
+    [Theory]
+    [InlineData("999999", "3", "458767", "0,2,16", "b673ddbcc98bd48976696456a1c0f5cb3014a8123859007c6bb7877da3222a60")]
+    [InlineData("12345", "1", "-1", "-", "6ba0b03ea869771288215b7643a74a51a57c2b17c941d315ced7bb11e8d4807a")]
+    public async Task A_course_keeps_its_digest_without_hardware_intrinsics(string seed, string dirt, string mask, string plan, string digest)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -60,7 +65,7 @@ public class CourseDigestTests
             WorkingDirectory = Path.GetTempPath(),
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarnwick.Workbench.dll"));
-        foreach (var a in new[] { "course", "digest", "999999", "3", PlainMask.ToString(System.Globalization.CultureInfo.InvariantCulture), "0,2,16" })
+        foreach (var a in new[] { "course", "digest", seed, dirt, mask, plan })
             start.ArgumentList.Add(a);
         start.Environment["DOTNET_EnableHWIntrinsic"] = "0";
         using var process = Process.Start(start)!;
@@ -77,7 +82,7 @@ public class CourseDigestTests
             Assert.Fail("the workbench did not finish");
         }
         Assert.True(process.ExitCode == 0, await errors);
-        Assert.Equal("b673ddbcc98bd48976696456a1c0f5cb3014a8123859007c6bb7877da3222a60", (await output).Trim());
+        Assert.Equal(digest, (await output).Trim());
     }
 
     [Fact]

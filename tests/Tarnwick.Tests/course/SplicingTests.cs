@@ -119,7 +119,10 @@ public class SplicingTests
     [Fact]
     public void Invalid_plan_entries_and_a_second_area_are_skipped_without_drawing()
     {
-        string Digest(List<int> plan) => CourseDigest.Of(CourseGenerator.Generate(77, 1, PlainMask, plan));
+        // A seed on which the dunes are placed: only a placed area makes a second one skip.
+        const int Seed = 79;
+        Assert.Contains(CourseGenerator.Generate(Seed, 1, PlainMask, [12]).Modules, p => p.Module is DunesArea);
+        string Digest(List<int> plan) => CourseDigest.Of(CourseGenerator.Generate(Seed, 1, PlainMask, plan));
         Assert.Equal(Digest([-1]), Digest([30]));
         Assert.Equal(Digest([12, 30]), Digest([12, 13]));
         Assert.NotEqual(Digest([-1]), Digest([]));
