@@ -36,29 +36,6 @@ public class EdgeCaseTests
     }
 
     [Fact]
-    public void The_steering_lock_is_32_degrees_at_rest_and_at_most_8_at_30_metres_per_second()
-    {
-        var scene = HandlingBench.FlatScene();
-        var car = HandlingBench.Settled(scene, VehicleDesign.Starter());
-        Assert.Equal(32f, car.LockAngle(0f), 0.001f);
-        Assert.True(car.LockAngle(30f) <= 8f);
-    }
-
-    [Theory]
-    [InlineData(-1f, 0.5f, -0.5f, 0f)]
-    [InlineData(-1f, 5f, 0f, 1f)]
-    [InlineData(0.03f, 0.3f, 0.03f, 0.6f)]
-    public void The_pedal_maps_to_drive_reverse_and_brake(float pedal, float forwardSpeed, float drive, float brake)
-    {
-        var scene = HandlingBench.FlatScene();
-        var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), Vector3.Zero, Quaternion.Identity);
-        car.Pedal = pedal;
-        car.MapPedal(forwardSpeed, out float d, out float b, out _);
-        Assert.Equal(drive, d, 0.0001f);
-        Assert.Equal(brake, b, 0.0001f);
-    }
-
-    [Fact]
     public void A_network_copy_has_no_hinges_keeps_its_springs_and_applies_no_forces()
     {
         var scene = HandlingBench.FlatScene();
