@@ -46,6 +46,7 @@ public class EdgeCaseTests
         Assert.Equal(4, car.SpringCount);
         Assert.Null(car.PlayerInput);
         car.Pedal = 1f;
+        Assert.Equal(1f, car.Pedal);
         proxy.Pose(new Vector3(0, 0.3f, 0), Quaternion.Identity, new Vector3(0, 0, 5f), 0f);
         HandlingBench.Steps(scene, 50);
         Assert.Equal(0.3f, car.Transform.Position.Y, 0.001f);
@@ -65,10 +66,39 @@ public class EdgeCaseTests
 
         var east = Quaternion.LookRotation(Vector3.Right, Vector3.Down);
         car.MoveTo(new Vector3(0, 1, 0), east);
+        var before = car.Body.Position;
         car.ResetUpright();
+        Assert.True((car.Body.Position - (before + new Vector3(0, 1.2f, 0))).Length < 1e-4f);
+        Assert.True(car.Body.AngularVelocity.Length < 1e-4f);
         Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.Right) > 0.999f);
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.Up) > 0.999f);
         Assert.True(car.Body.Velocity.Length < 1e-4f);
         Assert.All(car.GameObject.GetComponentsInChildren<Rigidbody>(), rb => Assert.True(Vector3.Dot(rb.Transform.Up, Vector3.Up) > 0.99f));
+    }
+
+    [Fact]
+    public void A_network_copy_no_longer_follows_the_local_players_input()
+    {
+        var scene = HandlingBench.FlatScene();
+        var input = new VehicleInput(scene);
+        var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), new Vector3(0, 0.3f, 0), Quaternion.Identity);
+        car.UsePlayerInput(input);
+        scene.Input.BeginFrame();
+        scene.Input.KeyDown(Key.W);
+        scene.Input.KeyDown(Key.D);
+        scene.Frame(1f / 60f);
+        Assert.Equal(1f, car.Pedal);
+        Assert.Equal(1f, car.SteerInput);
+
+        car.MakeProxy();
+        car.Pedal = 0f;
+        car.SteerInput = 0f;
+        scene.Input.BeginFrame();
+        scene.Frame(1f / 60f);
+        Assert.Null(car.PlayerInput);
+        Assert.Equal(0f, car.Pedal);
+        Assert.Equal(0f, car.SteerInput);
+        // Its actions were switched off with it: the held keys no longer count at all.
+        Assert.Equal(0f, input.Pedal);
     }
 }
