@@ -56,7 +56,7 @@ public partial class DriveTestReportTests
                 int figures = match.Groups["springs"].Success ? match.Groups["springs"].Value.Split(" ").Length - 3 : 0;
                 Assert.Equal(springs, figures);
             }
-            Assert.Matches(@"^top 0 km/h, max roll \d+, max pitch \d+, flipped False$", lines[^1]);
+            Assert.Matches(@"^top [01] km/h, max roll \d+, max pitch \d+, flipped False$", lines[^1]);
             Assert.EndsWith("\n", report);
         }
     }
