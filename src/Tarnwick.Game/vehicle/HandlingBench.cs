@@ -134,8 +134,11 @@ public static class HandlingBench
         return test;
     }
 
-    /// <summary>How a car fared in a free drive: finite throughout, fastest speed (m/s) and spin (rad/s), distance from the start (m).</summary>
-    public readonly record struct Trial(bool Finite, float MaxSpeed, float MaxSpin, float Distance, bool Flipped);
+    /// <summary>
+    /// How a car fared in a free drive: finite throughout, fastest speed (m/s) and spin (rad/s) of any of its bodies,
+    /// distance from the start (m), whether it tipped over, and its wheels on the ground at the end.
+    /// </summary>
+    public readonly record struct Trial(bool Finite, float MaxSpeed, float MaxSpin, float Distance, bool Flipped, int GroundedWheels);
 
     /// <summary>Drives a car at full throttle on flat concrete, switching the steering every two seconds.</summary>
     public static Trial Drive(VehicleDesign design, float seconds, float steerAmount = 0.5f)
@@ -160,6 +163,6 @@ public static class HandlingBench
             if (!finite) break;
             if (Vector3.Dot(car.Transform.Up, Vector3.Up) < 0.2f) flipped = true;
         }
-        return new Trial(finite, maxSpeed, maxSpin, (car.Transform.Position - start).Length, flipped);
+        return new Trial(finite, maxSpeed, maxSpin, (car.Transform.Position - start).Length, flipped, car.GroundedWheels);
     }
 }

@@ -72,11 +72,14 @@ public sealed partial class VehicleBody
             if (Vector3.Dot(heading, rootForward) < 0) heading = -heading;
             float top = reverse ? ReverseTopSpeed : wheel.Spec.TopSpeed;
             float ratio = Maths.Clamp(Maths.Abs(Vector3.Dot(heading, rig.GetPointVelocity(wheel.ContactPoint))) / top, 0f, 1f);
-            bool handbrake = Handbrake && !wheel.Steers;
-            wheel.Apply(rig, heading, drive * perWheel * (1f - ratio * ratio), brake + (handbrake ? 1.2f : 0f),
-                handbrake ? 0.45f : 1f, RollAssist, dt, GroundedWheels);
+            var (wheelBrake, grip) = WheelBraking(wheel, brake);
+            wheel.Apply(rig, heading, drive * perWheel * (1f - ratio * ratio), wheelBrake, grip, RollAssist, dt, GroundedWheels);
         }
     }
+
+    /// <summary>A wheel's brake and lateral grip scale: the handbrake locks and loosens only the wheels that do not steer.</summary>
+    internal (float Brake, float LateralGripScale) WheelBraking(RaycastWheel wheel, float brake) =>
+        Handbrake && !wheel.Steers ? (brake + 1.2f, 0.45f) : (brake, 1f);
 
     /// <summary>The steering lock in degrees for a forward speed in m/s: less at speed, never more than the grip turns.</summary>
     public float LockAngle(float speed)

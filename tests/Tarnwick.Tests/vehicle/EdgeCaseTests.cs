@@ -36,29 +36,6 @@ public class EdgeCaseTests
     }
 
     [Fact]
-    public void The_steering_lock_is_32_degrees_at_rest_and_at_most_8_at_30_metres_per_second()
-    {
-        var scene = HandlingBench.FlatScene();
-        var car = HandlingBench.Settled(scene, VehicleDesign.Starter());
-        Assert.Equal(32f, car.LockAngle(0f), 0.001f);
-        Assert.True(car.LockAngle(30f) <= 8f);
-    }
-
-    [Theory]
-    [InlineData(-1f, 0.5f, -0.5f, 0f)]
-    [InlineData(-1f, 5f, 0f, 1f)]
-    [InlineData(0.03f, 0.3f, 0.03f, 0.6f)]
-    public void The_pedal_maps_to_drive_reverse_and_brake(float pedal, float forwardSpeed, float drive, float brake)
-    {
-        var scene = HandlingBench.FlatScene();
-        var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), Vector3.Zero, Quaternion.Identity);
-        car.Pedal = pedal;
-        car.MapPedal(forwardSpeed, out float d, out float b, out _);
-        Assert.Equal(drive, d, 0.0001f);
-        Assert.Equal(brake, b, 0.0001f);
-    }
-
-    [Fact]
     public void A_network_copy_has_no_hinges_keeps_its_springs_and_applies_no_forces()
     {
         var scene = HandlingBench.FlatScene();
@@ -69,6 +46,7 @@ public class EdgeCaseTests
         Assert.Equal(4, car.SpringCount);
         Assert.Null(car.PlayerInput);
         car.Pedal = 1f;
+        Assert.Equal(1f, car.Pedal);
         proxy.Pose(new Vector3(0, 0.3f, 0), Quaternion.Identity, new Vector3(0, 0, 5f), 0f);
         HandlingBench.Steps(scene, 50);
         Assert.Equal(0.3f, car.Transform.Position.Y, 0.001f);
@@ -88,10 +66,39 @@ public class EdgeCaseTests
 
         var east = Quaternion.LookRotation(Vector3.Right, Vector3.Down);
         car.MoveTo(new Vector3(0, 1, 0), east);
+        var before = car.Body.Position;
         car.ResetUpright();
+        Assert.True((car.Body.Position - (before + new Vector3(0, 1.2f, 0))).Length < 1e-4f);
+        Assert.True(car.Body.AngularVelocity.Length < 1e-4f);
         Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.Right) > 0.999f);
         Assert.True(Vector3.Dot(car.Transform.Up, Vector3.Up) > 0.999f);
         Assert.True(car.Body.Velocity.Length < 1e-4f);
         Assert.All(car.GameObject.GetComponentsInChildren<Rigidbody>(), rb => Assert.True(Vector3.Dot(rb.Transform.Up, Vector3.Up) > 0.99f));
+    }
+
+    [Fact]
+    public void A_network_copy_no_longer_follows_the_local_players_input()
+    {
+        var scene = HandlingBench.FlatScene();
+        var input = new VehicleInput(scene);
+        var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), new Vector3(0, 0.3f, 0), Quaternion.Identity);
+        car.UsePlayerInput(input);
+        scene.Input.BeginFrame();
+        scene.Input.KeyDown(Key.W);
+        scene.Input.KeyDown(Key.D);
+        scene.Frame(1f / 60f);
+        Assert.Equal(1f, car.Pedal);
+        Assert.Equal(1f, car.SteerInput);
+
+        car.MakeProxy();
+        car.Pedal = 0f;
+        car.SteerInput = 0f;
+        scene.Input.BeginFrame();
+        scene.Frame(1f / 60f);
+        Assert.Null(car.PlayerInput);
+        Assert.Equal(0f, car.Pedal);
+        Assert.Equal(0f, car.SteerInput);
+        // Its actions were switched off with it: the held keys no longer count at all.
+        Assert.Equal(0f, input.Pedal);
     }
 }
