@@ -8,14 +8,14 @@ namespace Tarnwick.Game;
 /// </summary>
 public sealed class CourseTerrain
 {
-    public const float CellSize = 40;
-    /// <summary>Cells searched around a position in each direction (320 m).</summary>
-    public const int NearCells = 8;
-    public const float MountainHeight = 110;
-    public const float MountainRise = 110;
-    public const float RidgeSlope = 1.1f;
-    public const float RidgeWidth = 45;
-    public const float MountainClearance = 12;
+    public const float CellSize = CourseBuilder.CellSize;
+    /// <summary>Cells searched around a position in each direction.</summary>
+    public const int NearCells = (int)(CourseBuilder.NearRadius / CourseBuilder.CellSize);
+    public const float MountainHeight = CourseBuilder.MountainHeight;
+    public const float MountainRise = CourseBuilder.MountainRise;
+    public const float RidgeSlope = CourseBuilder.RidgeSlope;
+    public const float RidgeWidth = CourseBuilder.RidgeWidth;
+    public const float MountainClearance = CourseBuilder.MountainClearance;
     /// <summary>Weight of a sample 29.5 m beyond its edge (1/30⁴): how strongly far ground settles to its own level.</summary>
     public const float FarWeight = 1.2345679e-6f;
     /// <summary>A road this much above the road a ground vertex sits on or beside leaves that vertex's height alone.</summary>
