@@ -18,6 +18,8 @@ public sealed class GroundField
     private readonly CourseData course;
     private readonly IReadOnlyList<TerrainFeature> features;
     private readonly float[] depth;
+    /// <summary>Tangent of each point's bank, so the banked road height costs no trigonometry per vertex.</summary>
+    private readonly float[] bankSlope;
     private readonly float meanRoadHeight, noise1, noise2;
 
     public GroundField(CourseTerrain terrain, float step, float margin, IReadOnlyList<TerrainFeature> features)
@@ -40,6 +42,8 @@ public sealed class GroundField
         CellsZ = Maths.CeilToInt((maxZ + margin - OriginZ) / step);
         meanRoadHeight = sum / course.Count;
         depth = RoadDepths(course);
+        bankSlope = new float[course.Count];
+        for (int i = 0; i < course.Count; i++) bankSlope[i] = Maths.Tan(course.Bank[i] * Maths.Pi / 180f);
         noise1 = course.Seed % 1000 * 1.37f;
         noise2 = course.Seed % 777 * 2.11f;
         int count = (CellsX + 1) * (CellsZ + 1);
@@ -229,7 +233,8 @@ public sealed class GroundField
             var right = course.Right(s);
             float half = course.Widths[s] * 0.5f + 0.5f;
             float across = (x - p.X) * right.X + (z - p.Z) * right.Z;
-            w = course.Edge(s, Maths.Clamp(across, -half, half)).Y;
+            // The height of the banked surface at that offset, as the road's own edge formula gives it.
+            w = p.Y - bankSlope[s] * Maths.Clamp(across, -half, half);
         }
         else w = p.Y;
         if (e < 0)
