@@ -48,6 +48,11 @@ public abstract class CourseModule
     /// <summary>Extra ground height at a ground vertex, m.</summary>
     public virtual float Ground(CourseData course, CourseData.Placement placement, GroundQuery query) => 0;
 
+    /// <summary>Dresses the module's stretch of a built course, drawing only from the site's random source.</summary>
+    public virtual void Decorate(ModuleSite site)
+    {
+    }
+
     public virtual Color? PaintAt(CourseData course, CourseData.Placement placement, GroundQuery query) => GroundPaint;
 
     /// <summary>a … b from one draw, in single precision; one draw even when a equals b.</summary>
