@@ -137,7 +137,7 @@ public class CourseBuilderTests
     public void Nearest_searches_a_wrapped_window()
     {
         var (_, builder) = NewBuilder();
-        var course = Ring(100);
+        var course = Loops.Ring(100);
         builder.Build(course, 5);
         int n = course.Count;
         Assert.Equal(n - 2, builder.Nearest(builder.WorldPoint(n - 2), 3, 5));
@@ -146,29 +146,6 @@ public class CourseBuilderTests
         Assert.Equal(8, builder.Nearest(builder.WorldPoint(20), 3, 5));
         Assert.Equal(20, builder.Nearest(builder.WorldPoint(20)));
         Assert.Equal(0, builder.Nearest(builder.WorldPoint(20), 3, -1));
-    }
-
-    /// <summary>A flat circle of points 2 m apart, 10 m wide, with a gate at point 0 and nothing else.</summary>
-    private static CourseData Ring(int count)
-    {
-        var course = Loops.Course(Loops.Circle(count));
-        int n = course.Count;
-        course.Tangents = new Vector3[n];
-        course.Distance = new float[n];
-        course.Widths = Enumerable.Repeat(10f, n).ToArray();
-        course.Dirt = new bool[n];
-        course.DirtBump = new float[n];
-        course.Checkpoints = [0];
-        float distance = 0;
-        for (int i = 0; i < n; i++)
-        {
-            var d = course.Points[(i + 1) % n] - course.Points[(i + n - 1) % n];
-            course.Tangents[i] = new Vector3(d.X, 0, d.Z).Normalized;
-            course.Distance[i] = distance;
-            distance += (course.Points[(i + 1) % n] - course.Points[i]).Length;
-        }
-        course.Length = distance;
-        return course;
     }
 
     [Theory]
@@ -180,7 +157,7 @@ public class CourseBuilderTests
         ModuleFlags at, ModuleFlags next, bool road)
     {
         var (_, builder) = NewBuilder();
-        var course = Ring(200);
+        var course = Loops.Ring(200);
         course.Flags[50] = at;
         course.Flags[51] = next;
         builder.Build(course, 1);
@@ -202,7 +179,7 @@ public class CourseBuilderTests
     public void Walls_are_solid_and_shown_by_their_flags(ModuleFlags flag, float height, bool solid, bool shown)
     {
         var (_, builder) = NewBuilder();
-        var course = Ring(200);
+        var course = Loops.Ring(200);
         for (int k = 40; k <= 60; k++) course.Flags[k] = flag;
         builder.Build(course, 1);
         var middle = (course.Points[50] + course.Points[51]) * 0.5f;
