@@ -197,4 +197,46 @@ public class CourseBuilderTests
             .Any(r => r.Mesh!.Positions.Any(p => (p - foot).Length < 0.01f));
         Assert.Equal(shown, drawn);
     }
+
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(5f, 2)]
+    [InlineData(7f, 4)]
+    [InlineData(12f, 6)]
+    public void A_ramp_has_one_segment_per_two_metres_rounded_to_even(float length, int segments)
+    {
+        var (_, builder) = NewBuilder();
+        var course = Loops.Ring(200);
+        course.Jumps.Add(new CourseData.Jump(100, length, 1.2f));
+        builder.Build(course, 1);
+        // Per segment a top and two sides, then the lip: two triangles each.
+        var mesh = builder.Root!.Find("Kickers")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!;
+        Assert.Equal(6 * segments + 2, mesh.TriangleCount);
+        // A straight ramp up to full height at the jump's index: halfway along the last segment it is half a step short.
+        var middle = (course.Points[99] + course.Points[100]) * 0.5f;
+        Assert.True(Cast(builder, middle + Vector3.Up * 3, Vector3.Down, 5, out var hit));
+        Assert.Equal("Kickers", hit.Collider.GameObject.Name);
+        // The quad is folded into two triangles on the ring's curve, a few centimetres off the straight slope.
+        Assert.InRange(builder.Transform.InverseTransformPoint(hit.Point).Y - 1.2f * (segments - 0.5f) / segments, -0.05f, 0.05f);
+    }
+
+    [Theory]
+    [InlineData(3f, true)]
+    [InlineData(2.4f, false)]
+    public void Bridge_piers_stand_only_under_high_bridges(float lift, bool piers)
+    {
+        var (_, builder) = NewBuilder();
+        var course = Loops.Ring(200);
+        for (int k = 60; k <= 80; k++)
+        {
+            course.Flags[k] = ModuleFlags.Bridge;
+            course.Lift[k] = lift;
+        }
+        builder.Build(course, 1);
+        var root = builder.Root!;
+        Assert.NotNull(root.Find("Bridges"));
+        Assert.Equal(piers, root.Find("Bridges collision") != null);
+        // The deck underside hangs 0.7 m below the road.
+        Assert.True(Cast(builder, course.Points[70] + Vector3.Down * 0.5f, Vector3.Up, 0.4f, out _) == false);
+    }
 }
