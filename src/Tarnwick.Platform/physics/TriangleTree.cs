@@ -246,6 +246,8 @@ internal sealed class TriangleTree
         return !(tmax < Maths.Max(tmin, 0f)) && !(tmin > maxDistance);
     }
 
+    private const float EdgeSlack = 1e-5f;
+
     /// <summary>Möller–Trumbore: distance along the ray and the weights of corners b and c.</summary>
     public static bool RayTriangle(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c, out float distance, out float u, out float v)
     {
@@ -257,11 +259,12 @@ internal sealed class TriangleTree
         if (Maths.Abs(det) < 1e-12f) return false;
         float invDet = 1f / det;
         var s = o - a;
+        // The weights carry rounding: without a little slack a ray down a shared edge slips between both triangles.
         u = Vector3.Dot(s, p) * invDet;
-        if (u < 0f || u > 1f) return false;
+        if (u < -EdgeSlack || u > 1f + EdgeSlack) return false;
         var q = Vector3.Cross(s, e1);
         v = Vector3.Dot(d, q) * invDet;
-        if (v < 0f || u + v > 1f) return false;
+        if (v < -EdgeSlack || u + v > 1f + EdgeSlack) return false;
         distance = Vector3.Dot(e2, q) * invDet;
         return distance >= 0f;
     }

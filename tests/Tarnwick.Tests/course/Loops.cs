@@ -49,4 +49,27 @@ internal static class Loops
         CourseGenerator.PlainTrack(course);
         return course;
     }
+
+    /// <summary>A flat circle of points 2 m apart, 10 m wide, with a gate at point 0 and nothing else.</summary>
+    public static CourseData Ring(int count)
+    {
+        var course = Loops.Course(Loops.Circle(count));
+        int n = course.Count;
+        course.Tangents = new Vector3[n];
+        course.Distance = new float[n];
+        course.Widths = Enumerable.Repeat(10f, n).ToArray();
+        course.Dirt = new bool[n];
+        course.DirtBump = new float[n];
+        course.Checkpoints = [0];
+        float distance = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var d = course.Points[(i + 1) % n] - course.Points[(i + n - 1) % n];
+            course.Tangents[i] = new Vector3(d.X, 0, d.Z).Normalized;
+            course.Distance[i] = distance;
+            distance += (course.Points[(i + 1) % n] - course.Points[i]).Length;
+        }
+        course.Length = distance;
+        return course;
+    }
 }

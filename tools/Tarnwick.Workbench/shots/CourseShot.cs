@@ -21,7 +21,11 @@ public static class CourseShot
         LightTheDay(scene);
         var holder = new GameObject(scene, "Race course");
         var builder = holder.AddComponent<CourseBuilder>();
-        builder.GroundMaterial = holder.Own(new Material(Shader.Ground, "Ground"));
+        // The renderer has no splat shading yet: an earth colour without vertex paint stands in for it.
+        var ground = holder.Own(new Material(Shader.Ground, "Ground"));
+        ground.SetColor("_BaseColor", new Color(0.46f, 0.36f, 0.24f));
+        ground.SetFloat("_VertexColors", 0f);
+        builder.GroundMaterial = ground;
         builder.Build(seed, dirt, PlainMask, CourseReport.ParsePlan(planText));
         var course = builder.Course!;
         string file;
@@ -40,7 +44,7 @@ public static class CourseShot
         scene.Frame(0f);
         var pixels = OffscreenRenderer.Capture(scene, camera, Width, Height);
         PngFile.Write(file, Width, Height, pixels);
-        Console.WriteLine($"wrote {file}: {course.Count} points, {course.Jumps.Count} jumps, "
+        Console.WriteLine($"wrote {file}: {course.Count} points, jumps at {string.Join(",", course.Jumps.Select(j => j.Index))}, "
             + $"{course.Dirt.Count(d => d)} dirt points, {course.Tunnel.Count(t => t)} tunnel points");
         return 0;
     }

@@ -98,6 +98,9 @@ public sealed partial class CourseBuilder : Component
     /// <summary>The root of the built course; null when nothing is built.</summary>
     public Transform? Root => root;
 
+    /// <summary>The planned tunnel runs (from, to), unwrapped: to may pass the last point.</summary>
+    public IReadOnlyList<(int From, int To)> TunnelRuns => tunnelRuns;
+
     /// <summary>The collider of the built ground; null until the terrain stage has run.</summary>
     public MeshCollider? GroundCollider => groundCollider;
 
