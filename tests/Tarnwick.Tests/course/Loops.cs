@@ -51,9 +51,12 @@ internal static class Loops
     }
 
     /// <summary>A flat circle of points 2 m apart, 10 m wide, with a gate at point 0 and nothing else.</summary>
-    public static CourseData Ring(int count)
+    public static CourseData Ring(int count) => Road(Circle(count));
+
+    /// <summary>A flat road on the loop, 10 m wide, with a gate at point 0 and nothing else.</summary>
+    public static CourseData Road(Vector2[] loop)
     {
-        var course = Loops.Course(Loops.Circle(count));
+        var course = Loops.Course(loop);
         int n = course.Count;
         course.Tangents = new Vector3[n];
         course.Distance = new float[n];

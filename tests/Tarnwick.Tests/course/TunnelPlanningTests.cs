@@ -108,14 +108,39 @@ public class TunnelPlanningTests
         Assert.Equal(kept, builder.Root!.Find("Kickers") != null);
     }
 
+    /// <summary>
+    /// Plain road far from every module lies under the mountain ridge, which would end a roof's run-on at a mountain
+    /// tunnel. Here the loop folds back on itself 16 m apart: the plain road 121 … 420 runs beside a second, unroofed
+    /// module on the return leg, whose road edge stays 10.5 m away, so the ridge there stays below the tunnel cover.
+    /// </summary>
+    private static CourseData PlainBesideAModule()
+    {
+        var course = Loops.Road(Loops.Stadium(16, 900));
+        int n = course.Count;
+        for (int k = 0; k < n; k++) course.Flags[k] = ModuleFlags.Bridge;
+        Place(new RoofedModule(10, 20), 100, 120, 0);
+        // The far turn, the return leg and the near turn.
+        Place(new RoofedModule(1, 0), 430, n - 1, 1);
+        for (int k = 121; k <= 420; k++) course.Flags[k] = ModuleFlags.None;
+        return course;
+
+        void Place(CourseModule module, int from, int to, int index)
+        {
+            course.Modules.Add(new CourseData.Placement(module, from, to, index));
+            for (int k = from; k <= to; k++)
+            {
+                course.ModuleAt[k] = index;
+                course.Flags[k] = ModuleFlags.None;
+            }
+        }
+    }
+
     [Theory]
     [InlineData(ModuleFlags.None, 170)]
     [InlineData(ModuleFlags.Bridge, 120)]
     public void A_roof_at_a_module_end_runs_on_fifty_points_unless_a_bridge_comes_first(ModuleFlags atFour, int last)
     {
-        var course = RingWithModule(100, 120, 10, 20);
-        // The roof looks 300 points ahead for another tunnel, so all of them are plain road here.
-        for (int k = 121; k < 121 + 300; k++) course.Flags[course.Wrap(k)] = ModuleFlags.None;
+        var course = PlainBesideAModule();
         course.Flags[125] = atFour;
         Build(course);
         var tunnel = TunnelPoints(course);
