@@ -29,25 +29,36 @@ public class CourseBuilderTests
         return back <= segments + 1 || course.Wrap(k - j.Index) <= 1;
     });
 
+    /// <summary>The child names with runs of one name (a prop batch's objects, one per colour) told once.</summary>
+    private static List<string> Stages(Transform t)
+    {
+        var names = new List<string>();
+        foreach (var name in ChildNames(t))
+            if (names.Count == 0 || names[^1] != name) names.Add(name);
+        return names;
+    }
+
     [Fact]
     public void A_generated_course_builds_its_objects_in_order_under_one_root()
     {
         var (_, builder) = NewBuilder();
         builder.Build(1, 3, PlainMask, []);
         var course = builder.Course!;
-        Assert.Contains(course.Dirt, d => d);
-        Assert.NotEmpty(course.Jumps);
+        // Only the start module: the plain road around the loop runs under the mountain, which also takes the
+        // dirt and the jumps that lay on it.
+        Assert.NotEmpty(builder.TunnelRuns);
 
         var root = Assert.Single(builder.Transform.Children);
         Assert.Equal("Course 1", root.GameObject.Name);
         Assert.Equal(Vector3.Zero, root.LocalPosition);
         Assert.Equal(
-            ["Road", "Dirt road", "Grid marks", "Start line white", "Start line black", "Walls red", "Walls white",
-             "Walls dirt dark", "Walls dirt light", "Wall collision", "Gate pillars", "Gate beams",
-             "Start banner white", "Start banner black", "Kickers"],
-            ChildNames(root));
-        var dirt = root.Find("Dirt road")!.GameObject;
-        Assert.Equal(SurfaceType.Dirt, dirt.GetComponent<Surface>()!.Type);
+            ["Road", "Grid marks", "Start line white", "Start line black", "Walls red", "Walls white", "Wall collision",
+             "Gate pillars", "Gate beams", "Start banner white", "Start banner black", "Ground",
+             "Tunnel walls", "Tunnel walls collision", "Tunnel rock", "Tunnel mountain", "Tunnel lamps", "Tunnel light pools"],
+            Stages(root));
+        var ground = root.Find("Ground")!.GameObject;
+        Assert.True(ground.GetComponent<Surface>()!.FromVertexPaint);
+        Assert.Same(ground.GetComponent<MeshCollider>(), builder.GroundCollider);
         Assert.Null(root.Find("Road")!.GameObject.GetComponent<Surface>());
         Assert.Null(root.Find("Wall collision")!.GameObject.GetComponent<MeshRenderer>());
         Assert.Null(root.Find("Grid marks")!.GameObject.GetComponent<MeshCollider>());
@@ -59,6 +70,25 @@ public class CourseBuilderTests
         int lineTriangles = root.Find("Start line white")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!.TriangleCount
             + root.Find("Start line black")!.GameObject.GetComponent<MeshRenderer>()!.Mesh!.TriangleCount;
         Assert.Equal(2 * squares, lineTriangles);
+    }
+
+    [Fact]
+    public void Dirt_and_a_jump_add_the_dirt_road_dirt_walls_and_kickers_in_their_places()
+    {
+        // A ring with no module lies under the mountain everywhere, so it gets no tunnel and keeps its dirt and jump.
+        var (_, builder) = NewBuilder();
+        var course = Loops.Ring(200);
+        for (int k = 60; k < 90; k++) course.Dirt[k] = true;
+        course.Jumps.Add(new CourseData.Jump(140, 6, 1));
+        builder.Build(course, 7);
+        var root = builder.Root!;
+        Assert.Equal(
+            ["Road", "Dirt road", "Grid marks", "Start line white", "Start line black", "Walls red", "Walls white",
+             "Walls dirt dark", "Walls dirt light", "Wall collision", "Gate pillars", "Gate beams",
+             "Start banner white", "Start banner black", "Kickers", "Ground"],
+            Stages(root));
+        Assert.Equal(SurfaceType.Dirt, root.Find("Dirt road")!.GameObject.GetComponent<Surface>()!.Type);
+        Assert.NotNull(root.Find("Dirt road")!.GameObject.GetComponent<MeshCollider>());
     }
 
     [Theory]
@@ -161,6 +191,9 @@ public class CourseBuilderTests
         course.Flags[50] = at;
         course.Flags[51] = next;
         builder.Build(course, 1);
+        // The mountain rises right behind the road band here, so without a wall the sideways ray would meet the
+        // ground; only the walls are under test.
+        builder.Root!.Find("Ground")!.GameObject.SetActive(false);
         var middle = (course.Points[50] + course.Points[51]) * 0.5f;
         bool hit = Cast(builder, middle + Vector3.Up * 5, Vector3.Down, 20, out var h) && h.Collider.GameObject.Name == "Road";
         Assert.Equal(road, hit);
@@ -182,6 +215,9 @@ public class CourseBuilderTests
         var course = Loops.Ring(200);
         for (int k = 40; k <= 60; k++) course.Flags[k] = flag;
         builder.Build(course, 1);
+        // The mountain rises right behind the road band here, so without a wall the sideways ray would meet the
+        // ground; only the walls are under test.
+        builder.Root!.Find("Ground")!.GameObject.SetActive(false);
         var middle = (course.Points[50] + course.Points[51]) * 0.5f;
         var right = course.Right(50);
         foreach (int side in new[] { -1, 1 })
