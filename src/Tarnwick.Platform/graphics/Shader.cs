@@ -24,6 +24,12 @@ public sealed class Shader
     public static readonly Shader Additive = Register("Tarnwick/Additive", BlendMode.Additive, lit: false);
     public static readonly Shader Text = Register("Tarnwick/Text", BlendMode.Translucent, lit: false);
 
+    /// <summary>Textured scenery surfaces: albedo, normal and mask maps tinted by the base colour.</summary>
+    public static readonly Shader Surface = Register("Tarnwick/Surface", BlendMode.Opaque, lit: true);
+
+    /// <summary>Ground blended from grass, dirt, sand, rock and snow by vertex paint.</summary>
+    public static readonly Shader Ground = Register("Tarnwick/Ground", BlendMode.Opaque, lit: true);
+
     private Shader(string name, BlendMode blend, bool lit)
     {
         Name = name;

@@ -1,0 +1,8 @@
+namespace Tarnwick.Game;
+
+public sealed partial class CourseBuilder
+{
+    private void BuildWalls()
+    {
+    }
+}
