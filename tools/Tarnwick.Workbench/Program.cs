@@ -13,13 +13,14 @@ public static class Program
         + "  fuzz [DESIGNS [SEED]]                 random valid designs driven for 10 s each\n"
         + "  course digest SEED DIRT MASK PLAN     the digest of one course (PLAN: indexes joined by commas, or -)\n"
         + "  courses FROM TO                       generation figures over a range of seeds\n"
+        + "  race SEED [DIRT PLAN] | race FROM TO  eight bots race a lap headless (plain modules without a plan)\n"
         + "  bench                                 times and allocations of the heavy steps";
 
     public static int Main(string[] args)
     {
         using var console = Log.AddSink((level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line));
         // Reports and measurements build cars without sound, tyre tracks or dashboard, as a server does.
-        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..];
+        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["race", ..];
         try
         {
             return args switch
@@ -31,6 +32,9 @@ public static class Program
                 ["fuzz", ..] => Fuzz.Run(Size(args, 1, 300), Size(args, 2, 1)),
                 ["course", "digest", var seed, var dirt, var mask, var plan] => CourseReport.Digest(seed, dirt, mask, plan),
                 ["courses", var from, var to] => CourseReport.Range(from, to),
+                ["race", var seed] => Race.One(seed, null, null),
+                ["race", var seed, var dirt, var plan] => Race.One(seed, dirt, plan),
+                ["race", var from, var to] => Race.Range(from, to),
                 _ => Fail(Usage),
             };
         }
