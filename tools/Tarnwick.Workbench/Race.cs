@@ -49,7 +49,7 @@ internal static class Race
             if (r.Finished) tally.Finishers++;
             tally.Resets += r.Resets + r.OffTrackResets;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {r.Place + 1}. bot {r.Slot}: {(r.Finished ? CourseRun.FormatTime(r.LapTime) : "did not finish at " + r.Best.ToString("0", CultureInfo.InvariantCulture) + " m")}, gates {r.Gates}{(r.GatesOutOfOrder > 0 ? " (" + r.GatesOutOfOrder + " out of order)" : "")}, stuck resets {r.Resets}, off-road resets {r.OffTrackResets}"));
+                $"  {r.Place + 1}. bot {r.Slot}: {(r.Finished ? CourseRun.FormatTime(r.LapTime) : string.Create(CultureInfo.InvariantCulture, $"did not finish: best {r.Best:0} m, at point {r.Sample} doing {r.Speed:0.0} m/s"))}, gates {r.Gates}{(r.GatesOutOfOrder > 0 ? " (" + r.GatesOutOfOrder + " out of order)" : "")}, stuck resets {r.Resets}, off-road resets {r.OffTrackResets}"));
         }
     }
 

@@ -13,7 +13,7 @@ public static class RaceBench
     /// <summary>One bot's race: its place in the standings (0 first), first lap time, gates passed in order, gates out of order.</summary>
     public readonly record struct Result(
         int Slot, int Place, bool Finished, float LapTime, float BestLap, int Gates, int GatesOutOfOrder, int Resets,
-        int OffTrackResets, float Best);
+        int OffTrackResets, float Best, int Sample, float Speed);
 
     /// <summary>The module mask of the plain modules.</summary>
     public static int PlainMask()
@@ -71,7 +71,7 @@ public static class RaceBench
         {
             int i = runs.IndexOf(run);
             results.Add(new Result(run.Slot, results.Count, run.Finished, run.LastLap, run.BestLap, gates[i], wrongGates[i],
-                pilots[i].Resets, offTrack[i], run.Best));
+                pilots[i].Resets, offTrack[i], run.Best, run.Sample, run.Car.Body!.Velocity.Length));
         }
         return results;
     }
