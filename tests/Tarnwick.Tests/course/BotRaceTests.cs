@@ -4,6 +4,7 @@ using Xunit.Abstractions;
 
 namespace Tarnwick.Tests.Course;
 
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public sealed class BotRaceTests(ITestOutputHelper output)
 {
     // Held back until the bots get through the slow crawls they now stall in on built courses (see the race verb).

@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Tarnwick.Tests.Course;
 
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public sealed class CourseAutopilotTests
 {
     [Theory]

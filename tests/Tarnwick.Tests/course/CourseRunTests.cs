@@ -4,6 +4,7 @@ using Xunit;
 
 namespace Tarnwick.Tests.Course;
 
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public sealed class CourseRunTests
 {
     // The ring has 300 points 2 m apart; slot 0 stands 4 points behind the line, so unwrapped point u lies
