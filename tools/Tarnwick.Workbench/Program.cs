@@ -14,6 +14,7 @@ public static class Program
         + "  fuzz [DESIGNS [SEED]]                 random valid designs driven for 10 s each\n"
         + "  course digest SEED DIRT MASK PLAN     the digest of one course (PLAN: indexes joined by commas, or -)\n"
         + "  courses FROM TO                       generation figures over a range of seeds\n"
+        + "  race SEED [DIRT PLAN] | race FROM TO  eight bots race a lap headless (plain modules without a plan)\n"
         + "  bench                                 times and allocations of the heavy steps\n"
         + "  art surfaces [ASSETS_FOLDER [SIZE]]   the surface families' and ground layers' textures and albedo means\n"
         + "  art sheet FOLDER SUFFIX FILE.png      a contact sheet of textures ending in SUFFIX (_albedo, _normal, _mask)";
@@ -22,7 +23,7 @@ public static class Program
     {
         using var console = Log.AddSink((level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line));
         // Reports and measurements build cars without sound, tyre tracks or dashboard, as a server does.
-        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..];
+        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["race", ..];
         try
         {
             return args switch
@@ -37,6 +38,9 @@ public static class Program
                 ["courses", var from, var to] => CourseReport.Range(from, to),
                 ["art", "surfaces", ..] => SurfaceArt.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick"), Size(args, 3, SurfaceArt.DefaultSize)),
                 ["art", "sheet", var folder, var suffix, var file] => ArtSheet.Write(folder, suffix, file),
+                ["race", var seed] => Race.One(seed, null, null),
+                ["race", var seed, var dirt, var plan] => Race.One(seed, dirt, plan),
+                ["race", var from, var to] => Race.Range(from, to),
                 _ => Fail(Usage),
             };
         }

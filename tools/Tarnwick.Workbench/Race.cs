@@ -1,0 +1,66 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarnwick.Game;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Workbench;
+
+/// <summary>Eight bots race one lap headless on courses of the plain modules: finishers, lap times and resets.</summary>
+internal static class Race
+{
+    private const int Bots = 8;
+    private const int Laps = 1;
+    private const float MaxSeconds = 420f;
+
+    /// <summary>One seed; without a plan the course is drawn from the plain modules.</summary>
+    public static int One(string seed, string? dirt, string? plan)
+    {
+        CourseModules.Initialize();
+        var tally = new Tally();
+        Seed(Int(seed), dirt == null ? 0 : Int(dirt), plan == null ? null : CourseReport.ParsePlan(plan), tally);
+        tally.Print();
+        return 0;
+    }
+
+    public static int Range(string from, string to)
+    {
+        CourseModules.Initialize();
+        var tally = new Tally();
+        for (int seed = Int(from); seed <= Int(to); seed++) Seed(seed, 0, null, tally);
+        tally.Print();
+        return 0;
+    }
+
+    private static void Seed(int seed, int dirt, List<int>? plan, Tally tally)
+    {
+        var course = CourseGenerator.Generate(seed, dirt, plan == null ? RaceBench.PlainMask() : -1, plan);
+        var track = RaceBench.Build(course, seed);
+        var watch = Stopwatch.StartNew();
+        var results = RaceBench.Race(track, Bots, Laps, MaxSeconds);
+        watch.Stop();
+        float raced = (float)track.Scene.Clock.FixedTime;
+        tally.Simulated += raced;
+        tally.Wall += watch.Elapsed.TotalSeconds;
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"seed {seed}: {course.Length:0} m, {course.Checkpoints.Length} gates, {raced:0} s raced in {watch.Elapsed.TotalSeconds:0.0} s"));
+        foreach (var r in results)
+        {
+            tally.Bots++;
+            if (r.Finished) tally.Finishers++;
+            tally.Resets += r.Resets + r.OffTrackResets;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {r.Place + 1}. bot {r.Slot}: {(r.Finished ? CourseRun.FormatTime(r.LapTime) : string.Create(CultureInfo.InvariantCulture, $"did not finish: best {r.Best:0} m, at point {r.Sample} doing {r.Speed:0.0} m/s"))}, gates {r.Gates}{(r.GatesOutOfOrder > 0 ? " (" + r.GatesOutOfOrder + " out of order)" : "")}, stuck resets {r.Resets}, off-road resets {r.OffTrackResets}"));
+        }
+    }
+
+    private static int Int(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);
+
+    private sealed class Tally
+    {
+        public int Bots, Finishers, Resets;
+        public double Simulated, Wall;
+
+        public void Print() => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{Finishers} of {Bots} bots finished ({100.0 * Finishers / Math.Max(1, Bots):0.0} %), {Resets} resets; {Simulated:0} s raced in {Wall:0.0} s, {Simulated / Math.Max(1e-9, Wall):0.0} times real time"));
+    }
+}
