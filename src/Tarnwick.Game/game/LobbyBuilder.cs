@@ -184,7 +184,8 @@ public sealed partial class LobbyBuilder : Component
         garage.DoorPanel = panel.Spawn("Door panel", hinge.Transform, Surfaces.For(Garage.DoorColor(color))).GetComponent<MeshRenderer>();
         garage.Door = hinge.Transform;
 
-        var label = Text("Player " + (index + 1), obj.Transform.TransformPoint(new Vector3(0f, 6.25f, 8.55f)),
+        // Two centimetres proud of the stripe's front face, which lies at z = 8.55: on the face itself the label flickers.
+        var label = Text("Player " + (index + 1), obj.Transform.TransformPoint(new Vector3(0f, 6.25f, 8.57f)),
             obj.Transform.Rotation * Quaternion.AngleAxis(180f, Vector3.Up), 0.35f, Color.White);
         label.Transform.SetParent(obj.Transform, keepWorldPose: true);
         garage.Label = label;
