@@ -9,7 +9,8 @@ public sealed partial class PhysicsWorld
 {
     private const float ContactMargin = 0.01f;
     private const float EdgeTolerance = 1e-3f;
-    private readonly List<int> triangleBuffer = [];
+    private readonly List<List<int>> meshLeaves = [];
+    private readonly List<Collider> nearColliders = [];
 
     private static ulong ShapeKey(Collider c) => ((ulong)(uint)c.Id << 32) | 0xFFFFFFFFul;
     private static ulong TriangleKey(Collider c, int triangle) => ((ulong)(uint)c.Id << 32) | (uint)triangle;
@@ -21,41 +22,80 @@ public sealed partial class PhysicsWorld
             var rb = bodies[i];
             if (rb.Body == null || rb.Colliders.Count == 0) continue;
             float margin = Margin(rb, h);
-            if (!rb.IsKinematic)
-            {
-                foreach (var c in rb.Colliders)
-                {
-                    if (c.IsTrigger || c.IsMesh) continue;
-                    var min = c.WorldMin - Vector3.One * margin;
-                    var max = c.WorldMax + Vector3.One * margin;
-                    foreach (var m in meshes)
-                        if (m.IsActive && m.Tree != null && Overlaps(min, max, m.WorldMin, m.WorldMax) && MayCollide(m, c))
-                            CollideWithMesh(m, c, rb, min, max, h);
-                    foreach (var s in staticConvex)
-                        if (s.IsActive && Overlaps(min, max, s.WorldMin, s.WorldMax) && MayCollide(s, c))
-                            CollideConvex(s, null, c, rb, h);
-                }
-            }
+            if (!rb.IsKinematic) CollideWithStatics(rb, margin, h);
             for (int k = i + 1; k < bodies.Count; k++)
             {
                 var other = bodies[k];
                 if (other.Body == null || other.Colliders.Count == 0 || (rb.IsKinematic && other.IsKinematic)) continue;
                 float both = margin + Margin(other, h);
                 if (!Overlaps(rb.WorldMin - Vector3.One * both, rb.WorldMax + Vector3.One * both, other.WorldMin, other.WorldMax)) continue;
-                foreach (var a in rb.Colliders)
-                {
-                    if (a.IsTrigger || a.IsMesh) continue;
-                    foreach (var b in other.Colliders)
-                    {
-                        if (b.IsTrigger || b.IsMesh) continue;
-                        if (!Overlaps(a.WorldMin - Vector3.One * both, a.WorldMax + Vector3.One * both, b.WorldMin, b.WorldMax)) continue;
-                        if (!MayCollide(a, b)) continue;
-                        if (a.Id < b.Id) CollideConvex(a, rb, b, other, h);
-                        else CollideConvex(b, other, a, rb, h);
-                    }
-                }
+                if (Joined(rb, other)) continue;
+                CollideBodies(rb, other, both, h);
             }
         }
+    }
+
+    // The body's box holds every collider's box, so one walk of each mesh tree serves all of its colliders.
+    private void CollideWithStatics(Rigidbody rb, float margin, float h)
+    {
+        var bodyMin = rb.WorldMin - Vector3.One * margin;
+        var bodyMax = rb.WorldMax + Vector3.One * margin;
+        while (meshLeaves.Count < meshes.Count) meshLeaves.Add([]);
+        for (int j = 0; j < meshes.Count; j++)
+        {
+            var m = meshes[j];
+            meshLeaves[j].Clear();
+            if (m.IsActive && m.Tree != null && Overlaps(bodyMin, bodyMax, m.WorldMin, m.WorldMax))
+                m.Tree.QueryLeaves(bodyMin, bodyMax, meshLeaves[j]);
+        }
+        foreach (var c in rb.Colliders)
+        {
+            if (c.IsTrigger || c.IsMesh) continue;
+            var min = c.WorldMin - Vector3.One * margin;
+            var max = c.WorldMax + Vector3.One * margin;
+            for (int j = 0; j < meshes.Count; j++)
+            {
+                var m = meshes[j];
+                if (meshLeaves[j].Count > 0 && Overlaps(min, max, m.WorldMin, m.WorldMax) && MayCollide(m, c))
+                    CollideWithMesh(m, meshLeaves[j], c, rb, min, max, h);
+            }
+            foreach (var s in staticConvex)
+                if (s.IsActive && Overlaps(min, max, s.WorldMin, s.WorldMax) && MayCollide(s, c))
+                    CollideConvex(s, null, c, rb, h);
+        }
+    }
+
+    // Only colliders of the other body near this one's box can meet any of its colliders.
+    private void CollideBodies(Rigidbody rb, Rigidbody other, float both, float h)
+    {
+        var near = nearColliders;
+        near.Clear();
+        var reachMin = rb.WorldMin - Vector3.One * both;
+        var reachMax = rb.WorldMax + Vector3.One * both;
+        foreach (var b in other.Colliders)
+            if (!b.IsTrigger && !b.IsMesh && Overlaps(reachMin, reachMax, b.WorldMin, b.WorldMax)) near.Add(b);
+        if (near.Count == 0) return;
+        foreach (var a in rb.Colliders)
+        {
+            if (a.IsTrigger || a.IsMesh) continue;
+            var min = a.WorldMin - Vector3.One * both;
+            var max = a.WorldMax + Vector3.One * both;
+            if (!Overlaps(min, max, other.WorldMin, other.WorldMax)) continue;
+            foreach (var b in near)
+            {
+                if (!Overlaps(min, max, b.WorldMin, b.WorldMax)) continue;
+                if (!MayCollide(a, b)) continue;
+                if (a.Id < b.Id) CollideConvex(a, rb, b, other, h);
+                else CollideConvex(b, other, a, rb, h);
+            }
+        }
+    }
+
+    private bool Joined(Rigidbody a, Rigidbody b)
+    {
+        foreach (var j in joints)
+            if (j.Joins(a, b)) return true;
+        return false;
     }
 
     private static float Margin(Rigidbody rb, float h)
@@ -68,35 +108,39 @@ public sealed partial class PhysicsWorld
     private static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
 
-    private void CollideWithMesh(MeshCollider mesh, Collider c, Rigidbody rb, Vector3 min, Vector3 max, float h)
+    private void CollideWithMesh(MeshCollider mesh, List<int> leaves, Collider c, Rigidbody rb, Vector3 min, Vector3 max, float h)
     {
         var tree = mesh.Tree!;
-        triangleBuffer.Clear();
-        tree.Query(min, max, triangleBuffer);
-        if (triangleBuffer.Count == 0) return;
         var sb = c.Support;
         var qb = c.WorldRotation.ToJ();
         var pb = c.WorldPosition.ToJ();
         var qa = JQuaternion.Identity;
         var pa = JVector.Zero;
-        foreach (int t in triangleBuffer)
+        foreach (int leaf in leaves)
         {
-            tree.GetTriangle(t, out var a, out var b, out var cc);
-            var tri = new TriangleSupport(a, b, cc);
-            var face = Vector3.Cross(b - a, cc - a);
-            if (face.SqrLength < 1e-14f) continue;
-            face = face.Normalized;
-            bool touching = NarrowPhase.MprEpa(tri, sb, qa, qb, pa, pb,
-                out var pointA, out var pointB, out var normal, out _, NarrowPhaseEpaThreshold);
-            if (!touching && !SweepForContact(tri, sb, qa, qb, pa, pb, JVector.Zero, JVector.Zero, 0f, null, c, rb, h,
-                    out pointA, out pointB, out normal))
-                continue;
-            var n = normal.ToOurs();
-            if (UseFaceNormal(tree, t, pointA.ToOurs(), a, b, cc))
-                n = Vector3.Dot(face, n) >= 0 ? face : -face;
-            Register(TriangleKey(mesh, t), ShapeKey(c), world.NullBody, rb.Body!, mesh, c, rb, null, tri, sb, qa, qb, pa, pb,
-                pointA, pointB, n.ToJ(), touching, h);
+            if (tree.LeafMeets(leaf, min, max))
+                foreach (int t in tree.LeafTriangles(leaf)) CollideWithTriangle(mesh, tree, t, c, rb, sb, qa, qb, pa, pb, h);
         }
+    }
+
+    private void CollideWithTriangle(MeshCollider mesh, TriangleTree tree, int t, Collider c, Rigidbody rb, in ConvexSupport sb,
+        in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb, float h)
+    {
+        tree.GetTriangle(t, out var a, out var b, out var cc);
+        var tri = new TriangleSupport(a, b, cc);
+        var face = Vector3.Cross(b - a, cc - a);
+        if (face.SqrLength < 1e-14f) return;
+        face = face.Normalized;
+        bool touching = NarrowPhase.MprEpa(tri, sb, qa, qb, pa, pb,
+            out var pointA, out var pointB, out var normal, out _, NarrowPhaseEpaThreshold);
+        if (!touching && !SweepForContact(tri, sb, qa, qb, pa, pb, JVector.Zero, JVector.Zero, 0f, null, c, rb, h,
+                out pointA, out pointB, out normal))
+            return;
+        var n = normal.ToOurs();
+        if (UseFaceNormal(tree, t, pointA.ToOurs(), a, b, cc))
+            n = Vector3.Dot(face, n) >= 0 ? face : -face;
+        Register(TriangleKey(mesh, t), ShapeKey(c), world.NullBody, rb.Body!, mesh, c, rb, null, tri, sb, qa, qb, pa, pb,
+            pointA, pointB, n.ToJ(), touching, h);
     }
 
     // Inner edges that are flat or concave take the face normal; convex and open edges keep the true one.
