@@ -50,21 +50,36 @@ public abstract class Collider : Component
     /// <summary>Shape-local box with the scale applied, for bounds and automatic inertia.</summary>
     internal abstract void LocalBox(out Vector3 center, out Vector3 halfExtents);
 
+    // The shape-local box as of the last full pose update; it holds until the next sync.
+    private Vector3 localCenter, localHalfExtents;
+
     /// <summary>Recomputes the world pose from the attached body's pose or from the transform.</summary>
     internal virtual void UpdateWorldPose(Vector3 bodyPosition, Quaternion bodyRotation)
     {
+        LocalBox(out localCenter, out localHalfExtents);
+        MoveWorldPose(bodyPosition, bodyRotation);
+        Radius = localCenter.Length + localHalfExtents.Length;
+    }
+
+    /// <summary>Moves the world pose and box with the body, keeping the shape as of the last full update.</summary>
+    internal void MoveWorldPose(Vector3 bodyPosition, Quaternion bodyRotation)
+    {
         WorldPosition = bodyPosition + bodyRotation * OffsetPosition;
-        WorldRotation = (bodyRotation * OffsetRotation).Normalized;
-        LocalBox(out var c, out var h);
-        var center = WorldPosition + WorldRotation * c;
-        var m = Matrix4x4.Rotate(WorldRotation);
+        var q = (bodyRotation * OffsetRotation).Normalized;
+        WorldRotation = q;
+        var center = WorldPosition + q * localCenter;
+        // The rotation matrix's terms, as Matrix4x4.Rotate forms them.
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        float xx = x * x * 2, yy = y * y * 2, zz = z * z * 2;
+        float xy = x * y * 2, xz = x * z * 2, yz = y * z * 2;
+        float wx = w * x * 2, wy = w * y * 2, wz = w * z * 2;
+        var h = localHalfExtents;
         var e = new Vector3(
-            Maths.Abs(m.M00) * h.X + Maths.Abs(m.M01) * h.Y + Maths.Abs(m.M02) * h.Z,
-            Maths.Abs(m.M10) * h.X + Maths.Abs(m.M11) * h.Y + Maths.Abs(m.M12) * h.Z,
-            Maths.Abs(m.M20) * h.X + Maths.Abs(m.M21) * h.Y + Maths.Abs(m.M22) * h.Z);
+            Maths.Abs(1 - yy - zz) * h.X + Maths.Abs(xy - wz) * h.Y + Maths.Abs(xz + wy) * h.Z,
+            Maths.Abs(xy + wz) * h.X + Maths.Abs(1 - xx - zz) * h.Y + Maths.Abs(yz - wx) * h.Z,
+            Maths.Abs(xz - wy) * h.X + Maths.Abs(yz + wx) * h.Y + Maths.Abs(1 - xx - yy) * h.Z);
         WorldMin = center - e;
         WorldMax = center + e;
-        Radius = c.Length + h.Length;
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Scene).AddCollider(this);

@@ -11,23 +11,26 @@ public sealed partial class PhysicsWorld
     private const float EdgeTolerance = 1e-3f;
     private readonly List<List<int>> meshLeaves = [];
     private readonly List<Collider> nearColliders = [];
+    private float[] margins = [];
 
     private static ulong ShapeKey(Collider c) => ((ulong)(uint)c.Id << 32) | 0xFFFFFFFFul;
     private static ulong TriangleKey(Collider c, int triangle) => ((ulong)(uint)c.Id << 32) | (uint)triangle;
 
     private void GenerateContacts(float h)
     {
+        if (margins.Length < bodies.Count) margins = new float[bodies.Count * 2];
+        for (int i = 0; i < bodies.Count; i++) margins[i] = Margin(bodies[i], h);
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             if (rb.Body == null || rb.Colliders.Count == 0) continue;
-            float margin = Margin(rb, h);
+            float margin = margins[i];
             if (!rb.IsKinematic) CollideWithStatics(rb, margin, h);
             for (int k = i + 1; k < bodies.Count; k++)
             {
                 var other = bodies[k];
                 if (other.Body == null || other.Colliders.Count == 0 || (rb.IsKinematic && other.IsKinematic)) continue;
-                float both = margin + Margin(other, h);
+                float both = margin + margins[k];
                 if (!Overlaps(rb.WorldMin - Vector3.One * both, rb.WorldMax + Vector3.One * both, other.WorldMin, other.WorldMax)) continue;
                 if (Joined(rb, other)) continue;
                 CollideBodies(rb, other, both, h);
@@ -119,14 +122,16 @@ public sealed partial class PhysicsWorld
         foreach (int leaf in leaves)
         {
             if (tree.LeafMeets(leaf, min, max))
-                foreach (int t in tree.LeafTriangles(leaf)) CollideWithTriangle(mesh, tree, t, c, rb, sb, qa, qb, pa, pb, h);
+                foreach (int t in tree.LeafTriangles(leaf)) CollideWithTriangle(mesh, tree, t, c, rb, sb, qa, qb, pa, pb, min, max, h);
         }
     }
 
     private void CollideWithTriangle(MeshCollider mesh, TriangleTree tree, int t, Collider c, Rigidbody rb, in ConvexSupport sb,
-        in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb, float h)
+        in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb, Vector3 min, Vector3 max, float h)
     {
         tree.GetTriangle(t, out var a, out var b, out var cc);
+        // Beyond the margin the shapes can neither overlap nor meet within the substep.
+        if (!Overlaps(min, max, Vector3.Min(a, Vector3.Min(b, cc)), Vector3.Max(a, Vector3.Max(b, cc)))) return;
         var tri = new TriangleSupport(a, b, cc);
         var face = Vector3.Cross(b - a, cc - a);
         if (face.SqrLength < 1e-14f) return;

@@ -361,19 +361,37 @@ public sealed partial class PhysicsWorld : IDisposable
         var body = rb.Body!;
         var position = body.Position.ToOurs();
         var rotation = body.Orientation.ToOurs();
-        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
-        var max = -min;
         float radius = 0;
         foreach (var c in rb.Colliders)
         {
             c.UpdateWorldPose(position, rotation);
+            radius = Maths.Max(radius, c.OffsetPosition.Length + c.Radius);
+        }
+        rb.ShapeRadius = radius;
+        UniteColliderBounds(rb);
+    }
+
+    // Between substeps only the pose changes: the shapes, their offsets and the radius stay as synced.
+    private static void MoveBodyBounds(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        var position = body.Position.ToOurs();
+        var rotation = body.Orientation.ToOurs();
+        foreach (var c in rb.Colliders) c.MoveWorldPose(position, rotation);
+        UniteColliderBounds(rb);
+    }
+
+    private static void UniteColliderBounds(Rigidbody rb)
+    {
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = -min;
+        foreach (var c in rb.Colliders)
+        {
             min = Vector3.Min(min, c.WorldMin);
             max = Vector3.Max(max, c.WorldMax);
-            radius = Maths.Max(radius, c.OffsetPosition.Length + c.Radius);
         }
         rb.WorldMin = min;
         rb.WorldMax = max;
-        rb.ShapeRadius = radius;
     }
 
     private void Step(float seconds)
@@ -390,7 +408,7 @@ public sealed partial class PhysicsWorld : IDisposable
             try { BeforeSubstep?.Invoke(h); }
             finally { InSubstep = false; }
             WriteVelocityChanges(h);
-            if (s > 0) foreach (var rb in bodies) if (rb.Body != null) UpdateBodyBounds(rb);
+            if (s > 0) foreach (var rb in bodies) if (rb.Body != null) MoveBodyBounds(rb);
             GenerateContacts(h);
             world.Step(h, false);
             foreach (var rb in bodies) { rb.SubstepForce = Vector3.Zero; rb.SubstepTorque = Vector3.Zero; }
