@@ -38,22 +38,41 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    // The body's box holds every collider's box, so one walk of each mesh tree serves all of its colliders.
+    // The body's box holds every collider's box, so one walk of each mesh tree serves all of its colliders, and the
+    // body's own tree picks out the colliders near the leaves found; the others can meet nothing here.
     private void CollideWithStatics(Rigidbody rb, float margin, float h)
     {
         var bodyMin = rb.WorldMin - Vector3.One * margin;
         var bodyMax = rb.WorldMax + Vector3.One * margin;
+        var tree = rb.ColliderTree;
         while (meshLeaves.Count < meshes.Count) meshLeaves.Add([]);
         for (int j = 0; j < meshes.Count; j++)
         {
             var m = meshes[j];
-            meshLeaves[j].Clear();
-            if (m.IsActive && m.Tree != null && Overlaps(bodyMin, bodyMax, m.WorldMin, m.WorldMax))
-                m.Tree.QueryLeaves(bodyMin, bodyMax, meshLeaves[j]);
+            var leaves = meshLeaves[j];
+            leaves.Clear();
+            if (!m.IsActive || m.Tree == null || !Overlaps(bodyMin, bodyMax, m.WorldMin, m.WorldMax)) continue;
+            m.Tree.QueryLeaves(bodyMin, bodyMax, leaves);
+            if (leaves.Count == 0) continue;
+            // Under a car the leaves tile its whole footprint: what picks colliders out is how high they reach.
+            var reachMin = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+            var reachMax = -reachMin;
+            foreach (int leaf in leaves)
+            {
+                m.Tree.GetLeafBox(leaf, out var leafMin, out var leafMax);
+                reachMin = Vector3.Min(reachMin, leafMin);
+                reachMax = Vector3.Max(reachMax, leafMax);
+            }
+            Mark(rb, reachMin - Vector3.One * margin, reachMax + Vector3.One * margin);
         }
-        foreach (var c in rb.Colliders)
+        foreach (var s in staticConvex)
+            if (s.IsActive && Overlaps(bodyMin, bodyMax, s.WorldMin, s.WorldMax))
+                Mark(rb, s.WorldMin - Vector3.One * margin, s.WorldMax + Vector3.One * margin);
+        if (tree.MarkedCount == 0) return;
+        for (int i = 0; i < rb.Colliders.Count; i++)
         {
-            if (c.IsTrigger || c.IsMesh) continue;
+            var c = rb.Colliders[i];
+            if (!tree.IsMarked(i) || c.IsTrigger || c.IsMesh) continue;
             var min = c.WorldMin - Vector3.One * margin;
             var max = c.WorldMax + Vector3.One * margin;
             for (int j = 0; j < meshes.Count; j++)
@@ -66,21 +85,30 @@ public sealed partial class PhysicsWorld
                 if (s.IsActive && Overlaps(min, max, s.WorldMin, s.WorldMax) && MayCollide(s, c))
                     CollideConvex(s, null, c, rb, h);
         }
+        tree.ClearMarks();
     }
 
-    // Only colliders of the other body near this one's box can meet any of its colliders.
+    // Only colliders of either body near the other's box can meet.
     private void CollideBodies(Rigidbody rb, Rigidbody other, float both, float h)
     {
         var near = nearColliders;
         near.Clear();
         var reachMin = rb.WorldMin - Vector3.One * both;
         var reachMax = rb.WorldMax + Vector3.One * both;
-        foreach (var b in other.Colliders)
-            if (!b.IsTrigger && !b.IsMesh && Overlaps(reachMin, reachMax, b.WorldMin, b.WorldMax)) near.Add(b);
-        if (near.Count == 0) return;
-        foreach (var a in rb.Colliders)
+        Mark(other, reachMin, reachMax);
+        for (int i = 0; i < other.Colliders.Count; i++)
         {
-            if (a.IsTrigger || a.IsMesh) continue;
+            var b = other.Colliders[i];
+            if (other.ColliderTree.IsMarked(i) && !b.IsTrigger && !b.IsMesh && Overlaps(reachMin, reachMax, b.WorldMin, b.WorldMax)) near.Add(b);
+        }
+        other.ColliderTree.ClearMarks();
+        if (near.Count == 0) return;
+        var tree = rb.ColliderTree;
+        Mark(rb, other.WorldMin - Vector3.One * both, other.WorldMax + Vector3.One * both);
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var a = rb.Colliders[i];
+            if (!tree.IsMarked(i) || a.IsTrigger || a.IsMesh) continue;
             var min = a.WorldMin - Vector3.One * both;
             var max = a.WorldMax + Vector3.One * both;
             if (!Overlaps(min, max, other.WorldMin, other.WorldMax)) continue;
@@ -92,6 +120,15 @@ public sealed partial class PhysicsWorld
                 else CollideConvex(b, other, a, rb, h);
             }
         }
+        tree.ClearMarks();
+    }
+
+    // Colliders removed or reattached during the step leave the tree behind its body: then every one counts.
+    private static void Mark(Rigidbody rb, Vector3 min, Vector3 max)
+    {
+        var tree = rb.ColliderTree;
+        if (!rb.ColliderTreeStale && tree.Count == rb.Colliders.Count) tree.Mark(rb.PosePosition, rb.PoseRotation, min, max);
+        else tree.MarkAll(rb.Colliders.Count);
     }
 
     private bool Joined(Rigidbody a, Rigidbody b)

@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private int nextColliderId = 1;
     private bool structureChanged = true;
     private bool shapesChanged = true;
+    private int poseClock;
 
     private PhysicsWorld(Scene scene)
     {
@@ -211,7 +212,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private void ResolveAttachments()
     {
         structureChanged = false;
-        foreach (var rb in bodies) rb.Colliders.Clear();
+        foreach (var rb in bodies)
+        {
+            rb.Colliders.Clear();
+            rb.ColliderTreeStale = true;
+        }
         staticConvex.Clear();
         meshes.Clear();
         foreach (var c in colliders)
@@ -356,42 +361,50 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var m in meshes) m.Refresh();
     }
 
-    private static void UpdateBodyBounds(Rigidbody rb)
+    private void UpdateBodyBounds(Rigidbody rb)
     {
-        var body = rb.Body!;
-        var position = body.Position.ToOurs();
-        var rotation = body.Orientation.ToOurs();
         float radius = 0;
         foreach (var c in rb.Colliders)
         {
-            c.UpdateWorldPose(position, rotation);
+            c.TakeBodyShape();
             radius = Maths.Max(radius, c.OffsetPosition.Length + c.Radius);
         }
         rb.ShapeRadius = radius;
-        UniteColliderBounds(rb);
+        if (rb.ColliderTreeStale || rb.ColliderTree.Count != rb.Colliders.Count)
+        {
+            rb.ColliderTree.Build(rb.Colliders);
+            rb.ColliderTreeStale = false;
+        }
+        else rb.ColliderTree.Refit(rb.Colliders);
+        MoveBodyBounds(rb);
     }
 
-    // Between substeps only the pose changes: the shapes, their offsets and the radius stay as synced.
-    private static void MoveBodyBounds(Rigidbody rb)
+    // Shapes changed during the step are taken up at once, as a sync would.
+    private void MoveBodies()
+    {
+        bool reshape = structureChanged || shapesChanged;
+        foreach (var rb in bodies)
+        {
+            if (rb.Body == null) continue;
+            if (reshape || rb.ColliderTreeStale) UpdateBodyBounds(rb);
+            else MoveBodyBounds(rb);
+        }
+    }
+
+    // The colliders follow the new pose when next read; the body's box is the tree's, turned into the world.
+    private void MoveBodyBounds(Rigidbody rb)
     {
         var body = rb.Body!;
-        var position = body.Position.ToOurs();
-        var rotation = body.Orientation.ToOurs();
-        foreach (var c in rb.Colliders) c.MoveWorldPose(position, rotation);
-        UniteColliderBounds(rb);
-    }
-
-    private static void UniteColliderBounds(Rigidbody rb)
-    {
-        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
-        var max = -min;
-        foreach (var c in rb.Colliders)
+        rb.PosePosition = body.Position.ToOurs();
+        rb.PoseRotation = body.Orientation.ToOurs();
+        rb.PoseStamp = ++poseClock;
+        if (rb.ColliderTree.TryGetBox(out var localMin, out var localMax))
+            ColliderTree.WorldBox(localMin, localMax, rb.PosePosition, rb.PoseRotation, out rb.WorldMin, out rb.WorldMax);
+        else
         {
-            min = Vector3.Min(min, c.WorldMin);
-            max = Vector3.Max(max, c.WorldMax);
+            rb.WorldMin = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+            rb.WorldMax = -rb.WorldMin;
         }
-        rb.WorldMin = min;
-        rb.WorldMax = max;
     }
 
     private void Step(float seconds)
@@ -408,7 +421,7 @@ public sealed partial class PhysicsWorld : IDisposable
             try { BeforeSubstep?.Invoke(h); }
             finally { InSubstep = false; }
             WriteVelocityChanges(h);
-            if (s > 0) foreach (var rb in bodies) if (rb.Body != null) MoveBodyBounds(rb);
+            if (s > 0) MoveBodies();
             GenerateContacts(h);
             world.Step(h, false);
             foreach (var rb in bodies) { rb.SubstepForce = Vector3.Zero; rb.SubstepTorque = Vector3.Zero; }

@@ -229,6 +229,12 @@ internal sealed class TriangleTree
             node.Max.Z < min.Z || node.Min.Z > max.Z);
     }
 
+    public void GetLeafBox(int leaf, out Vector3 min, out Vector3 max)
+    {
+        min = nodes[leaf].Min;
+        max = nodes[leaf].Max;
+    }
+
     /// <summary>The triangles of a leaf.</summary>
     public ReadOnlySpan<int> LeafTriangles(int leaf) => order.AsSpan(nodes[leaf].Start, nodes[leaf].Count);
 
