@@ -14,8 +14,9 @@ public sealed partial class PhysicsWorld
         if (structureChanged || shapesChanged) SyncTransforms();
     }
 
+    // The layer goes first: it is the cheapest test and rules out most colliders, such as every car's for a wheel's ray.
     private static bool Passes(Collider c, int layerMask, bool hitTriggers) =>
-        c.IsActive && (layerMask & (1 << (c.GameObject.Layer & 31))) != 0 && (hitTriggers || !c.IsTrigger);
+        (layerMask & (1 << (c.GameObject.Layer & 31))) != 0 && (hitTriggers || !c.IsTrigger) && c.IsActive;
 
     /// <summary>
     /// Every collider the ray meets within <paramref name="maxDistance"/>, nearest first, one hit per collider, into
