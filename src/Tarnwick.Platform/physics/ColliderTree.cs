@@ -37,6 +37,7 @@ internal sealed class ColliderTree
         if (order.Length < n) order = new int[n];
         if (marked.Length < n) marked = new bool[n];
         markedList.Clear();
+        markedList.EnsureCapacity(n);
         for (int i = 0; i < n; i++) order[i] = i;
         int capacity = Maths.Max(1, 2 * n);
         if (nodes.Length < capacity) nodes = new Node[capacity];
@@ -149,6 +150,7 @@ internal sealed class ColliderTree
     public void MarkAll(int count)
     {
         if (marked.Length < count) Array.Resize(ref marked, count);
+        markedList.EnsureCapacity(count);
         for (int c = 0; c < count; c++)
         {
             if (marked[c]) continue;

@@ -370,6 +370,8 @@ public sealed partial class PhysicsWorld : IDisposable
             radius = Maths.Max(radius, c.OffsetPosition.Length + c.Radius);
         }
         rb.ShapeRadius = radius;
+        // Sized for the largest body up front, so that cars meeting later grow nothing.
+        nearColliders.EnsureCapacity(rb.Colliders.Count);
         if (rb.ColliderTreeStale || rb.ColliderTree.Count != rb.Colliders.Count)
         {
             rb.ColliderTree.Build(rb.Colliders);
