@@ -12,30 +12,84 @@ public sealed partial class PhysicsWorld
     private readonly List<List<int>> meshLeaves = [];
     private readonly List<Collider> nearColliders = [];
     private float[] margins = [];
+    private float[] sweepKeys = [];
+    private int[] sweepBodies = [];
+    private Vector3[] reachMins = [], reachMaxs = [];
+    private long[] pairs = [];
+    private int pairCount;
+
+    /// <summary>Widening of the sweep's boxes beyond the margins, m, so rounding never drops a pair the exact test keeps.</summary>
+    private const float PairSlack = 1e-4f;
 
     private static ulong ShapeKey(Collider c) => ((ulong)(uint)c.Id << 32) | 0xFFFFFFFFul;
     private static ulong TriangleKey(Collider c, int triangle) => ((ulong)(uint)c.Id << 32) | (uint)triangle;
 
     private void GenerateContacts(float h)
     {
-        if (margins.Length < bodies.Count) margins = new float[bodies.Count * 2];
-        for (int i = 0; i < bodies.Count; i++) margins[i] = Margin(bodies[i], h);
-        for (int i = 0; i < bodies.Count; i++)
+        int n = bodies.Count;
+        if (margins.Length < n) GrowBodyBuffers(n);
+        for (int i = 0; i < n; i++) margins[i] = Margin(bodies[i], h);
+        FindBodyPairs();
+        int next = 0;
+        for (int i = 0; i < n; i++)
         {
             var rb = bodies[i];
             if (rb.Body == null || rb.Colliders.Count == 0) continue;
             float margin = margins[i];
             if (!rb.IsKinematic) CollideWithStatics(rb, margin, h);
-            for (int k = i + 1; k < bodies.Count; k++)
+            // The pairs come sorted, so each body meets the later ones in the order a plain double loop would.
+            for (; next < pairCount && (int)(pairs[next] >> 32) == i; next++)
             {
+                int k = (int)pairs[next];
                 var other = bodies[k];
-                if (other.Body == null || other.Colliders.Count == 0 || (rb.IsKinematic && other.IsKinematic)) continue;
+                if (rb.IsKinematic && other.IsKinematic) continue;
                 float both = margin + margins[k];
                 if (!Overlaps(rb.WorldMin - Vector3.One * both, rb.WorldMax + Vector3.One * both, other.WorldMin, other.WorldMax)) continue;
                 if (Joined(rb, other)) continue;
                 CollideBodies(rb, other, both, h);
             }
         }
+    }
+
+    private void GrowBodyBuffers(int n)
+    {
+        margins = new float[n * 2];
+        sweepKeys = new float[n * 2];
+        sweepBodies = new int[n * 2];
+        reachMins = new Vector3[n * 2];
+        reachMaxs = new Vector3[n * 2];
+    }
+
+    // Sweep and prune along x: the bodies whose boxes, each widened by its own margin, overlap.
+    private void FindBodyPairs()
+    {
+        int count = 0;
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body == null || rb.Colliders.Count == 0) continue;
+            var reach = Vector3.One * (margins[i] + PairSlack);
+            reachMins[i] = rb.WorldMin - reach;
+            reachMaxs[i] = rb.WorldMax + reach;
+            sweepKeys[count] = reachMins[i].X;
+            sweepBodies[count++] = i;
+        }
+        Array.Sort(sweepKeys, sweepBodies, 0, count);
+        pairCount = 0;
+        for (int a = 0; a < count; a++)
+        {
+            int i = sweepBodies[a];
+            var maxI = reachMaxs[i];
+            var minI = reachMins[i];
+            for (int b = a + 1; b < count && sweepKeys[b] <= maxI.X; b++)
+            {
+                int k = sweepBodies[b];
+                if (minI.Y > reachMaxs[k].Y || maxI.Y < reachMins[k].Y || minI.Z > reachMaxs[k].Z || maxI.Z < reachMins[k].Z) continue;
+                if (pairCount == pairs.Length) Array.Resize(ref pairs, Maths.Max(64, pairs.Length * 2));
+                pairs[pairCount++] = i < k ? ((long)i << 32) | (uint)k : ((long)k << 32) | (uint)i;
+            }
+        }
+        Array.Sort(pairs, 0, pairCount);
     }
 
     // The body's box holds every collider's box, so one walk of each mesh tree serves all of its colliders, and the
