@@ -19,6 +19,8 @@ internal static class Bench
         Application.Headless = true;
         CourseModules.Initialize();
         Log.Info("[perf] bench: physics steps of 8 cars on a " + (2 * GroundCells * GroundCells).ToString(CultureInfo.InvariantCulture) + "-triangle ground");
+        // One untimed run first: otherwise the first line also times the JIT compiling and re-optimising the step.
+        Drive(VehicleDesign.Starter());
         Report("starter cars", Drive(VehicleDesign.Starter()));
         Report("300-block cars", Drive(ThreeHundredBlocks()));
         return 0;
