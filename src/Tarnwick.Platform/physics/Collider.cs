@@ -22,6 +22,7 @@ public abstract class Collider : Component
         {
             // The pose it has now is kept until the next sync, as for any collider.
             EnsurePose();
+            if (value != attachedRigidbody) OffsetInputs.Forget();
             attachedRigidbody = value;
             if (value != null) poseStamp = value.PoseStamp;
         }
@@ -42,6 +43,7 @@ public abstract class Collider : Component
     internal Vector3 OffsetPosition;
     internal Quaternion OffsetRotation = Quaternion.Identity;
     internal Vector3 OffsetScale = Vector3.One;
+    internal readonly OffsetInputs OffsetInputs = new();
 
     // Pose of the shape's frame in the world, and its world box, as of the last sync or substep. A body's colliders
     // follow it lazily: each takes the body's pose when first read after the body moved.

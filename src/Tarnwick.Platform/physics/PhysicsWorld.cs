@@ -323,8 +323,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void ComputeOffsets(Rigidbody rb, bool includeCenterOfMass)
     {
         var bodyScale = rb.Transform.LossyScale;
+        var center = includeCenterOfMass ? rb.SolverCenter : Vector3.Zero;
         foreach (var c in rb.Colliders)
         {
+            // Most colliders sit still on their body: the same inputs make the same offsets.
+            var inputs = c.OffsetInputs;
+            if (inputs.Match(c.Transform, rb.Transform, bodyScale, c.ShapeOffset, center)) continue;
             var p = Vector3.Zero;
             var q = Quaternion.Identity;
             var s = Vector3.One;
@@ -338,7 +342,9 @@ public sealed partial class PhysicsWorld : IDisposable
             s = Vector3.Scale(bodyScale, s);
             c.OffsetScale = s;
             c.OffsetRotation = q.Normalized;
-            c.OffsetPosition = p + c.OffsetRotation * c.ShapeOffset - (includeCenterOfMass ? rb.SolverCenter : Vector3.Zero);
+            var shapeOffset = c.ShapeOffset;
+            c.OffsetPosition = p + c.OffsetRotation * shapeOffset - center;
+            inputs.Remember(c.Transform, rb.Transform, bodyScale, shapeOffset, center);
         }
     }
 
@@ -353,6 +359,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in staticConvex)
         {
             var t = c.Transform;
+            c.OffsetInputs.Forget();
             c.OffsetScale = t.LossyScale;
             c.OffsetRotation = Quaternion.Identity;
             c.OffsetPosition = c.ShapeOffset;
