@@ -10,6 +10,9 @@ public abstract class Collider : Component
     private bool isTrigger;
 
     internal int Id { get; set; }
+
+    /// <summary>Where this collider stands in its world's list, the order queries meet colliders in.</summary>
+    internal int ListIndex { get; set; } = -1;
     internal PhysicsWorld? World { get; set; }
 
     private Rigidbody? attachedRigidbody;

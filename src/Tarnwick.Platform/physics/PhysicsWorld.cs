@@ -112,6 +112,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.World == this) return;
         c.World = this;
         colliderById[EnsureId(c)] = c;
+        c.ListIndex = colliders.Count;
         colliders.Add(c);
         structureChanged = shapesChanged = true;
     }
@@ -120,7 +121,13 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.World != this) return;
         c.World = null;
-        colliders.Remove(c);
+        int at = c.ListIndex >= 0 && c.ListIndex < colliders.Count && colliders[c.ListIndex] == c ? c.ListIndex : colliders.IndexOf(c);
+        if (at >= 0)
+        {
+            colliders.RemoveAt(at);
+            for (int i = at; i < colliders.Count; i++) colliders[i].ListIndex = i;
+        }
+        c.ListIndex = -1;
         colliderById.Remove(c.Id);
         c.AttachedRigidbody?.Colliders.Remove(c);
         c.AttachedRigidbody = null;

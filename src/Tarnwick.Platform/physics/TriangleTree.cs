@@ -275,7 +275,7 @@ internal sealed class TriangleTree
         return triangle >= 0;
     }
 
-    private static bool RayMeetsBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance)
+    internal static bool RayMeetsBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance)
     {
         float t1 = (min.X - o.X) * inv.X, t2 = (max.X - o.X) * inv.X;
         float tmin = Maths.Min(t1, t2), tmax = Maths.Max(t1, t2);
