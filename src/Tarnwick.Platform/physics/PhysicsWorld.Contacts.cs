@@ -58,6 +58,8 @@ public sealed partial class PhysicsWorld
         sweepBodies = new int[n * 2];
         reachMins = new Vector3[n * 2];
         reachMaxs = new Vector3[n * 2];
+        // Room for every body touching several others, so that cars meeting later grow nothing.
+        if (pairs.Length < n * 8) pairs = new long[n * 8];
     }
 
     // Sweep and prune along x: the bodies whose boxes, each widened by its own margin, overlap.
