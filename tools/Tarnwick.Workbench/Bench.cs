@@ -19,16 +19,18 @@ internal static class Bench
         Application.Headless = true;
         CourseModules.Initialize();
         Log.Info("[perf] bench: physics steps of 8 cars on a " + (2 * GroundCells * GroundCells).ToString(CultureInfo.InvariantCulture) + "-triangle ground");
+        // One untimed run first: otherwise the first line also times the JIT compiling and re-optimising the step.
+        Drive(VehicleDesign.Starter());
         Report("starter cars", Drive(VehicleDesign.Starter()));
         Report("300-block cars", Drive(ThreeHundredBlocks()));
         return 0;
     }
 
-    private readonly record struct Result(double MeanMs, double WorstMs, long BytesPerStep);
+    private readonly record struct Result(double MeanMs, double WorstMs, long BytesPerStep, ulong Fingerprint);
 
     private static void Report(string what, Result r) =>
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"[perf] {what}: {r.MeanMs:0.000} ms a step on average, {r.WorstMs:0.000} ms at worst, {r.BytesPerStep} bytes allocated a step"));
+            $"[perf] {what}: {r.MeanMs:0.000} ms a step on average, {r.WorstMs:0.000} ms at worst, {r.BytesPerStep} bytes allocated a step, end state {r.Fingerprint:x16}"));
 
     /// <summary>Eight cars driving circles of their own; one frame is one physics step of 0.02 s.</summary>
     private static Result Drive(VehicleDesign design)
@@ -61,7 +63,20 @@ internal static class Bench
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         foreach (var car in cars)
             if (!car.Transform.Position.IsFinite) Log.Warning("[perf] a car left the world");
-        return new Result(watch.Elapsed.TotalMilliseconds / MeasuredSteps, worst, bytes / MeasuredSteps);
+        ulong fingerprint = 14695981039346656037ul;
+        foreach (var car in cars) fingerprint = Fingerprint(car.Transform, fingerprint);
+        return new Result(watch.Elapsed.TotalMilliseconds / MeasuredSteps, worst, bytes / MeasuredSteps, fingerprint);
+    }
+
+    /// <summary>A hash of the exact bits of every pose under a car, so that a faster step can be shown to compute the same.</summary>
+    private static ulong Fingerprint(Transform t, ulong hash)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        foreach (float f in (ReadOnlySpan<float>)[p.X, p.Y, p.Z, q.X, q.Y, q.Z, q.W])
+            hash = (hash ^ (uint)BitConverter.SingleToInt32Bits(f)) * 1099511628211ul;
+        foreach (var child in t.Children) hash = Fingerprint(child, hash);
+        return hash;
     }
 
     private static Mesh Ground()

@@ -200,8 +200,17 @@ public sealed class SkidMarks : Component
     private bool FarFromListener()
     {
         if (listener is not { IsDestroyed: false } || listener.Scene != Scene)
-            listener = Scene.ComponentsOf<AudioListener>().FirstOrDefault(l => l.IsActive);
+            listener = ActiveListener();
         if (listener == null) return false;
         return (listener.Transform.Position - Transform.Position).SqrLength >= DrawDistance * DrawDistance;
+    }
+
+    // A plain loop: without a listener this runs every frame, and a query would allocate every time.
+    private AudioListener? ActiveListener()
+    {
+        var all = Scene.AllComponents;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is AudioListener { IsActive: true } l) return l;
+        return null;
     }
 }

@@ -189,8 +189,11 @@ public sealed class VehicleAudio : Component
     {
         float slide = 0f;
         soft = false;
-        foreach (var wheel in car!.Wheels)
+        // By index: a foreach over the interface list would box its enumerator every frame.
+        var wheels = car!.Wheels;
+        for (int i = 0; i < wheels.Count; i++)
         {
+            var wheel = wheels[i];
             if (!wheel.Grounded) continue;
             slide = Maths.Max(slide, Maths.Abs(wheel.SlipLateral));
             if (wheel.Surface != SurfaceType.Concrete) soft = true;

@@ -10,10 +10,26 @@ public abstract class Collider : Component
     private bool isTrigger;
 
     internal int Id { get; set; }
+
+    /// <summary>Where this collider stands in its world's list, the order queries meet colliders in.</summary>
+    internal int ListIndex { get; set; } = -1;
     internal PhysicsWorld? World { get; set; }
 
+    private Rigidbody? attachedRigidbody;
+
     /// <summary>The body this collider moves with, found when the world last synced; none for static colliders.</summary>
-    public Rigidbody? AttachedRigidbody { get; internal set; }
+    public Rigidbody? AttachedRigidbody
+    {
+        get => attachedRigidbody;
+        internal set
+        {
+            // The pose it has now is kept until the next sync, as for any collider.
+            EnsurePose();
+            if (value != attachedRigidbody) OffsetInputs.Forget();
+            attachedRigidbody = value;
+            if (value != null) poseStamp = value.PoseStamp;
+        }
+    }
 
     /// <summary>The material used for friction and bounce; <see cref="PhysicsMaterial.Default"/> when none is set.</summary>
     public PhysicsMaterial? Material { get => material; set => material = value; }
@@ -30,11 +46,22 @@ public abstract class Collider : Component
     internal Vector3 OffsetPosition;
     internal Quaternion OffsetRotation = Quaternion.Identity;
     internal Vector3 OffsetScale = Vector3.One;
+    internal readonly OffsetInputs OffsetInputs = new();
 
-    // Pose of the shape's frame in the world, and its world box, as of the last sync.
-    internal Vector3 WorldPosition;
-    internal Quaternion WorldRotation = Quaternion.Identity;
-    internal Vector3 WorldMin, WorldMax;
+    // Pose of the shape's frame in the world, and its world box, as of the last sync or substep. A body's colliders
+    // follow it lazily: each takes the body's pose when first read after the body moved.
+    private Vector3 worldPosition;
+    private Quaternion worldRotation = Quaternion.Identity;
+    private Vector3 worldMin, worldMax;
+    private int poseStamp;
+
+    internal Vector3 WorldPosition { get { EnsurePose(); return worldPosition; } }
+    internal Quaternion WorldRotation { get { EnsurePose(); return worldRotation; } }
+    internal Vector3 WorldMin { get { EnsurePose(); return worldMin; } set => worldMin = value; }
+    internal Vector3 WorldMax { get { EnsurePose(); return worldMax; } set => worldMax = value; }
+
+    /// <summary>The shape's box in the body's frame (about its centre of mass), as of the last sync.</summary>
+    internal Vector3 BodyBoxCenter, BodyBoxHalfExtents;
 
     /// <summary>Radius around the shape frame's origin that encloses the shape.</summary>
     internal float Radius;
@@ -50,21 +77,63 @@ public abstract class Collider : Component
     /// <summary>Shape-local box with the scale applied, for bounds and automatic inertia.</summary>
     internal abstract void LocalBox(out Vector3 center, out Vector3 halfExtents);
 
+    // What the world pose is made from, as of the last sync; it holds until the next one.
+    private Vector3 localCenter, localHalfExtents, poseOffsetPosition;
+    private Quaternion poseOffsetRotation = Quaternion.Identity;
+
     /// <summary>Recomputes the world pose from the attached body's pose or from the transform.</summary>
     internal virtual void UpdateWorldPose(Vector3 bodyPosition, Quaternion bodyRotation)
     {
-        WorldPosition = bodyPosition + bodyRotation * OffsetPosition;
-        WorldRotation = (bodyRotation * OffsetRotation).Normalized;
-        LocalBox(out var c, out var h);
-        var center = WorldPosition + WorldRotation * c;
-        var m = Matrix4x4.Rotate(WorldRotation);
-        var e = new Vector3(
-            Maths.Abs(m.M00) * h.X + Maths.Abs(m.M01) * h.Y + Maths.Abs(m.M02) * h.Z,
-            Maths.Abs(m.M10) * h.X + Maths.Abs(m.M11) * h.Y + Maths.Abs(m.M12) * h.Z,
-            Maths.Abs(m.M20) * h.X + Maths.Abs(m.M21) * h.Y + Maths.Abs(m.M22) * h.Z);
-        WorldMin = center - e;
-        WorldMax = center + e;
-        Radius = c.Length + h.Length;
+        TakeShape();
+        MoveWorldPose(bodyPosition, bodyRotation);
+    }
+
+    /// <summary>Takes the shape and offsets of a body's collider; its world pose follows the body's next pose.</summary>
+    internal void TakeBodyShape()
+    {
+        TakeShape();
+        BodyBoxCenter = poseOffsetPosition + poseOffsetRotation * localCenter;
+        BodyBoxHalfExtents = RotatedExtents(poseOffsetRotation, localHalfExtents);
+    }
+
+    private void TakeShape()
+    {
+        LocalBox(out localCenter, out localHalfExtents);
+        poseOffsetPosition = OffsetPosition;
+        poseOffsetRotation = OffsetRotation;
+        Radius = localCenter.Length + localHalfExtents.Length;
+    }
+
+    private void EnsurePose()
+    {
+        var rb = attachedRigidbody;
+        if (rb == null || poseStamp == rb.PoseStamp) return;
+        poseStamp = rb.PoseStamp;
+        MoveWorldPose(rb.PosePosition, rb.PoseRotation);
+    }
+
+    private void MoveWorldPose(Vector3 bodyPosition, Quaternion bodyRotation)
+    {
+        worldPosition = bodyPosition + bodyRotation * poseOffsetPosition;
+        var q = (bodyRotation * poseOffsetRotation).Normalized;
+        worldRotation = q;
+        var center = worldPosition + q * localCenter;
+        var e = RotatedExtents(q, localHalfExtents);
+        worldMin = center - e;
+        worldMax = center + e;
+    }
+
+    /// <summary>Half extents of the axis-aligned box around a turned box, with the terms Matrix4x4.Rotate forms.</summary>
+    internal static Vector3 RotatedExtents(Quaternion q, Vector3 h)
+    {
+        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        float xx = x * x * 2, yy = y * y * 2, zz = z * z * 2;
+        float xy = x * y * 2, xz = x * z * 2, yz = y * z * 2;
+        float wx = w * x * 2, wy = w * y * 2, wz = w * z * 2;
+        return new Vector3(
+            Maths.Abs(1 - yy - zz) * h.X + Maths.Abs(xy - wz) * h.Y + Maths.Abs(xz + wy) * h.Z,
+            Maths.Abs(xy + wz) * h.X + Maths.Abs(1 - xx - zz) * h.Y + Maths.Abs(yz - wx) * h.Z,
+            Maths.Abs(xz - wy) * h.X + Maths.Abs(yz + wx) * h.Y + Maths.Abs(1 - xx - yy) * h.Z);
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Scene).AddCollider(this);

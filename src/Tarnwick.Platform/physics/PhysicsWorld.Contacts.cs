@@ -9,53 +9,189 @@ public sealed partial class PhysicsWorld
 {
     private const float ContactMargin = 0.01f;
     private const float EdgeTolerance = 1e-3f;
-    private readonly List<int> triangleBuffer = [];
+    private readonly List<List<int>> meshLeaves = [];
+    private readonly List<Collider> nearColliders = [];
+    private float[] margins = [];
+    private float[] sweepKeys = [];
+    private int[] sweepBodies = [];
+    private Vector3[] reachMins = [], reachMaxs = [];
+    private long[] pairs = [];
+    private int pairCount;
+
+    /// <summary>Widening of the sweep's boxes beyond the margins, m, so rounding never drops a pair the exact test keeps.</summary>
+    private const float PairSlack = 1e-4f;
 
     private static ulong ShapeKey(Collider c) => ((ulong)(uint)c.Id << 32) | 0xFFFFFFFFul;
     private static ulong TriangleKey(Collider c, int triangle) => ((ulong)(uint)c.Id << 32) | (uint)triangle;
 
     private void GenerateContacts(float h)
     {
+        int n = bodies.Count;
+        if (margins.Length < n) GrowBodyBuffers(n);
+        for (int i = 0; i < n; i++) margins[i] = Margin(bodies[i], h);
+        FindBodyPairs();
+        int next = 0;
+        for (int i = 0; i < n; i++)
+        {
+            var rb = bodies[i];
+            if (rb.Body == null || rb.Colliders.Count == 0) continue;
+            float margin = margins[i];
+            if (!rb.IsKinematic) CollideWithStatics(rb, margin, h);
+            // The pairs come sorted, so each body meets the later ones in the order a plain double loop would.
+            for (; next < pairCount && (int)(pairs[next] >> 32) == i; next++)
+            {
+                int k = (int)pairs[next];
+                var other = bodies[k];
+                if (rb.IsKinematic && other.IsKinematic) continue;
+                float both = margin + margins[k];
+                if (!Overlaps(rb.WorldMin - Vector3.One * both, rb.WorldMax + Vector3.One * both, other.WorldMin, other.WorldMax)) continue;
+                if (Joined(rb, other)) continue;
+                CollideBodies(rb, other, both, h);
+            }
+        }
+    }
+
+    private void GrowBodyBuffers(int n)
+    {
+        margins = new float[n * 2];
+        sweepKeys = new float[n * 2];
+        sweepBodies = new int[n * 2];
+        reachMins = new Vector3[n * 2];
+        reachMaxs = new Vector3[n * 2];
+        // Room for every body touching several others, so that cars meeting later grow nothing.
+        if (pairs.Length < n * 8) pairs = new long[n * 8];
+    }
+
+    // Sweep and prune along x: the bodies whose boxes, each widened by its own margin, overlap.
+    private void FindBodyPairs()
+    {
+        int count = 0;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             if (rb.Body == null || rb.Colliders.Count == 0) continue;
-            float margin = Margin(rb, h);
-            if (!rb.IsKinematic)
+            var reach = Vector3.One * (margins[i] + PairSlack);
+            reachMins[i] = rb.WorldMin - reach;
+            reachMaxs[i] = rb.WorldMax + reach;
+            sweepKeys[count] = reachMins[i].X;
+            sweepBodies[count++] = i;
+        }
+        Array.Sort(sweepKeys, sweepBodies, 0, count);
+        pairCount = 0;
+        for (int a = 0; a < count; a++)
+        {
+            int i = sweepBodies[a];
+            var maxI = reachMaxs[i];
+            var minI = reachMins[i];
+            for (int b = a + 1; b < count && sweepKeys[b] <= maxI.X; b++)
             {
-                foreach (var c in rb.Colliders)
-                {
-                    if (c.IsTrigger || c.IsMesh) continue;
-                    var min = c.WorldMin - Vector3.One * margin;
-                    var max = c.WorldMax + Vector3.One * margin;
-                    foreach (var m in meshes)
-                        if (m.IsActive && m.Tree != null && Overlaps(min, max, m.WorldMin, m.WorldMax) && MayCollide(m, c))
-                            CollideWithMesh(m, c, rb, min, max, h);
-                    foreach (var s in staticConvex)
-                        if (s.IsActive && Overlaps(min, max, s.WorldMin, s.WorldMax) && MayCollide(s, c))
-                            CollideConvex(s, null, c, rb, h);
-                }
-            }
-            for (int k = i + 1; k < bodies.Count; k++)
-            {
-                var other = bodies[k];
-                if (other.Body == null || other.Colliders.Count == 0 || (rb.IsKinematic && other.IsKinematic)) continue;
-                float both = margin + Margin(other, h);
-                if (!Overlaps(rb.WorldMin - Vector3.One * both, rb.WorldMax + Vector3.One * both, other.WorldMin, other.WorldMax)) continue;
-                foreach (var a in rb.Colliders)
-                {
-                    if (a.IsTrigger || a.IsMesh) continue;
-                    foreach (var b in other.Colliders)
-                    {
-                        if (b.IsTrigger || b.IsMesh) continue;
-                        if (!Overlaps(a.WorldMin - Vector3.One * both, a.WorldMax + Vector3.One * both, b.WorldMin, b.WorldMax)) continue;
-                        if (!MayCollide(a, b)) continue;
-                        if (a.Id < b.Id) CollideConvex(a, rb, b, other, h);
-                        else CollideConvex(b, other, a, rb, h);
-                    }
-                }
+                int k = sweepBodies[b];
+                if (minI.Y > reachMaxs[k].Y || maxI.Y < reachMins[k].Y || minI.Z > reachMaxs[k].Z || maxI.Z < reachMins[k].Z) continue;
+                if (pairCount == pairs.Length) Array.Resize(ref pairs, Maths.Max(64, pairs.Length * 2));
+                pairs[pairCount++] = i < k ? ((long)i << 32) | (uint)k : ((long)k << 32) | (uint)i;
             }
         }
+        Array.Sort(pairs, 0, pairCount);
+    }
+
+    // The body's box holds every collider's box, so one walk of each mesh tree serves all of its colliders, and the
+    // body's own tree picks out the colliders near the leaves found; the others can meet nothing here.
+    private void CollideWithStatics(Rigidbody rb, float margin, float h)
+    {
+        var bodyMin = rb.WorldMin - Vector3.One * margin;
+        var bodyMax = rb.WorldMax + Vector3.One * margin;
+        var tree = rb.ColliderTree;
+        while (meshLeaves.Count < meshes.Count) meshLeaves.Add([]);
+        for (int j = 0; j < meshes.Count; j++)
+        {
+            var m = meshes[j];
+            var leaves = meshLeaves[j];
+            leaves.Clear();
+            if (!m.IsActive || m.Tree == null || !Overlaps(bodyMin, bodyMax, m.WorldMin, m.WorldMax)) continue;
+            m.Tree.QueryLeaves(bodyMin, bodyMax, leaves);
+            if (leaves.Count == 0) continue;
+            // Under a car the leaves tile its whole footprint: what picks colliders out is how high they reach.
+            var reachMin = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+            var reachMax = -reachMin;
+            foreach (int leaf in leaves)
+            {
+                m.Tree.GetLeafBox(leaf, out var leafMin, out var leafMax);
+                reachMin = Vector3.Min(reachMin, leafMin);
+                reachMax = Vector3.Max(reachMax, leafMax);
+            }
+            Mark(rb, reachMin - Vector3.One * margin, reachMax + Vector3.One * margin);
+        }
+        foreach (var s in staticConvex)
+            if (s.IsActive && Overlaps(bodyMin, bodyMax, s.WorldMin, s.WorldMax))
+                Mark(rb, s.WorldMin - Vector3.One * margin, s.WorldMax + Vector3.One * margin);
+        if (tree.MarkedCount == 0) return;
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var c = rb.Colliders[i];
+            if (!tree.IsMarked(i) || c.IsTrigger || c.IsMesh) continue;
+            var min = c.WorldMin - Vector3.One * margin;
+            var max = c.WorldMax + Vector3.One * margin;
+            for (int j = 0; j < meshes.Count; j++)
+            {
+                var m = meshes[j];
+                if (meshLeaves[j].Count > 0 && Overlaps(min, max, m.WorldMin, m.WorldMax) && MayCollide(m, c))
+                    CollideWithMesh(m, meshLeaves[j], c, rb, min, max, h);
+            }
+            foreach (var s in staticConvex)
+                if (s.IsActive && Overlaps(min, max, s.WorldMin, s.WorldMax) && MayCollide(s, c))
+                    CollideConvex(s, null, c, rb, h);
+        }
+        tree.ClearMarks();
+    }
+
+    // Only colliders of either body near the other's box can meet.
+    private void CollideBodies(Rigidbody rb, Rigidbody other, float both, float h)
+    {
+        var near = nearColliders;
+        near.Clear();
+        var reachMin = rb.WorldMin - Vector3.One * both;
+        var reachMax = rb.WorldMax + Vector3.One * both;
+        Mark(other, reachMin, reachMax);
+        for (int i = 0; i < other.Colliders.Count; i++)
+        {
+            var b = other.Colliders[i];
+            if (other.ColliderTree.IsMarked(i) && !b.IsTrigger && !b.IsMesh && Overlaps(reachMin, reachMax, b.WorldMin, b.WorldMax)) near.Add(b);
+        }
+        other.ColliderTree.ClearMarks();
+        if (near.Count == 0) return;
+        var tree = rb.ColliderTree;
+        Mark(rb, other.WorldMin - Vector3.One * both, other.WorldMax + Vector3.One * both);
+        for (int i = 0; i < rb.Colliders.Count; i++)
+        {
+            var a = rb.Colliders[i];
+            if (!tree.IsMarked(i) || a.IsTrigger || a.IsMesh) continue;
+            var min = a.WorldMin - Vector3.One * both;
+            var max = a.WorldMax + Vector3.One * both;
+            if (!Overlaps(min, max, other.WorldMin, other.WorldMax)) continue;
+            foreach (var b in near)
+            {
+                if (!Overlaps(min, max, b.WorldMin, b.WorldMax)) continue;
+                if (!MayCollide(a, b)) continue;
+                if (a.Id < b.Id) CollideConvex(a, rb, b, other, h);
+                else CollideConvex(b, other, a, rb, h);
+            }
+        }
+        tree.ClearMarks();
+    }
+
+    // Colliders removed or reattached during the step leave the tree behind its body: then every one counts.
+    private static void Mark(Rigidbody rb, Vector3 min, Vector3 max)
+    {
+        var tree = rb.ColliderTree;
+        if (!rb.ColliderTreeStale && tree.Count == rb.Colliders.Count) tree.Mark(rb.PosePosition, rb.PoseRotation, min, max);
+        else tree.MarkAll(rb.Colliders.Count);
+    }
+
+    private bool Joined(Rigidbody a, Rigidbody b)
+    {
+        foreach (var j in joints)
+            if (j.Joins(a, b)) return true;
+        return false;
     }
 
     private static float Margin(Rigidbody rb, float h)
@@ -68,35 +204,41 @@ public sealed partial class PhysicsWorld
     private static bool Overlaps(Vector3 minA, Vector3 maxA, Vector3 minB, Vector3 maxB) =>
         minA.X <= maxB.X && maxA.X >= minB.X && minA.Y <= maxB.Y && maxA.Y >= minB.Y && minA.Z <= maxB.Z && maxA.Z >= minB.Z;
 
-    private void CollideWithMesh(MeshCollider mesh, Collider c, Rigidbody rb, Vector3 min, Vector3 max, float h)
+    private void CollideWithMesh(MeshCollider mesh, List<int> leaves, Collider c, Rigidbody rb, Vector3 min, Vector3 max, float h)
     {
         var tree = mesh.Tree!;
-        triangleBuffer.Clear();
-        tree.Query(min, max, triangleBuffer);
-        if (triangleBuffer.Count == 0) return;
         var sb = c.Support;
         var qb = c.WorldRotation.ToJ();
         var pb = c.WorldPosition.ToJ();
         var qa = JQuaternion.Identity;
         var pa = JVector.Zero;
-        foreach (int t in triangleBuffer)
+        foreach (int leaf in leaves)
         {
-            tree.GetTriangle(t, out var a, out var b, out var cc);
-            var tri = new TriangleSupport(a, b, cc);
-            var face = Vector3.Cross(b - a, cc - a);
-            if (face.SqrLength < 1e-14f) continue;
-            face = face.Normalized;
-            bool touching = NarrowPhase.MprEpa(tri, sb, qa, qb, pa, pb,
-                out var pointA, out var pointB, out var normal, out _, NarrowPhaseEpaThreshold);
-            if (!touching && !SweepForContact(tri, sb, qa, qb, pa, pb, JVector.Zero, JVector.Zero, 0f, null, c, rb, h,
-                    out pointA, out pointB, out normal))
-                continue;
-            var n = normal.ToOurs();
-            if (UseFaceNormal(tree, t, pointA.ToOurs(), a, b, cc))
-                n = Vector3.Dot(face, n) >= 0 ? face : -face;
-            Register(TriangleKey(mesh, t), ShapeKey(c), world.NullBody, rb.Body!, mesh, c, rb, null, tri, sb, qa, qb, pa, pb,
-                pointA, pointB, n.ToJ(), touching, h);
+            if (tree.LeafMeets(leaf, min, max))
+                foreach (int t in tree.LeafTriangles(leaf)) CollideWithTriangle(mesh, tree, t, c, rb, sb, qa, qb, pa, pb, min, max, h);
         }
+    }
+
+    private void CollideWithTriangle(MeshCollider mesh, TriangleTree tree, int t, Collider c, Rigidbody rb, in ConvexSupport sb,
+        in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb, Vector3 min, Vector3 max, float h)
+    {
+        tree.GetTriangle(t, out var a, out var b, out var cc);
+        // Beyond the margin the shapes can neither overlap nor meet within the substep.
+        if (!Overlaps(min, max, Vector3.Min(a, Vector3.Min(b, cc)), Vector3.Max(a, Vector3.Max(b, cc)))) return;
+        var tri = new TriangleSupport(a, b, cc);
+        var face = Vector3.Cross(b - a, cc - a);
+        if (face.SqrLength < 1e-14f) return;
+        face = face.Normalized;
+        bool touching = NarrowPhase.MprEpa(tri, sb, qa, qb, pa, pb,
+            out var pointA, out var pointB, out var normal, out _, NarrowPhaseEpaThreshold);
+        if (!touching && !SweepForContact(tri, sb, qa, qb, pa, pb, JVector.Zero, JVector.Zero, 0f, null, c, rb, h,
+                out pointA, out pointB, out normal))
+            return;
+        var n = normal.ToOurs();
+        if (UseFaceNormal(tree, t, pointA.ToOurs(), a, b, cc))
+            n = Vector3.Dot(face, n) >= 0 ? face : -face;
+        Register(TriangleKey(mesh, t), ShapeKey(c), world.NullBody, rb.Body!, mesh, c, rb, null, tri, sb, qa, qb, pa, pb,
+            pointA, pointB, n.ToJ(), touching, h);
     }
 
     // Inner edges that are flat or concave take the face normal; convex and open edges keep the true one.

@@ -8,14 +8,17 @@ public sealed partial class PhysicsWorld
 {
     private readonly List<int> queryTriangles = [];
     private readonly RaycastHit[] oneHit = new RaycastHit[1];
+    private Collider[] rayCandidates = [];
+    private int rayCandidateCount;
 
     private void EnsureReady()
     {
         if (structureChanged || shapesChanged) SyncTransforms();
     }
 
+    // The layer goes first: it is the cheapest test and rules out most colliders, such as every car's for a wheel's ray.
     private static bool Passes(Collider c, int layerMask, bool hitTriggers) =>
-        c.IsActive && (layerMask & (1 << (c.GameObject.Layer & 31))) != 0 && (hitTriggers || !c.IsTrigger);
+        (layerMask & (1 << (c.GameObject.Layer & 31))) != 0 && (hitTriggers || !c.IsTrigger) && c.IsActive;
 
     /// <summary>
     /// Every collider the ray meets within <paramref name="maxDistance"/>, nearest first, one hit per collider, into
@@ -38,13 +41,39 @@ public sealed partial class PhysicsWorld
                 Insert(hits, ref count, new RaycastHit(origin + dir * d, n, d, m, null, t, bary));
             }
         }
-        foreach (var c in colliders)
+        GatherRayCandidates(origin, dir, maxDistance);
+        for (int i = 0; i < rayCandidateCount; i++)
         {
+            var c = rayCandidates[i];
             if (c.IsMesh || !Passes(c, layerMask, hitTriggers)) continue;
             if (RayConvex(c, origin, dir, maxDistance, out float d, out var n))
                 Insert(hits, ref count, new RaycastHit(origin + dir * d, n, d, c, c.AttachedRigidbody, -1, Vector3.Zero));
         }
+        Array.Clear(rayCandidates, 0, rayCandidateCount);
         return count;
+    }
+
+    // The colliders the ray may meet: the static ones and those of every body whose box it crosses (a body's box holds
+    // its colliders'), in the world's own order, so that hits at equal distances keep the order the full list gives.
+    private void GatherRayCandidates(Vector3 origin, Vector3 dir, float maxDistance)
+    {
+        if (rayCandidates.Length < colliders.Count) rayCandidates = new Collider[colliders.Count * 2];
+        rayCandidateCount = 0;
+        var inv = new Vector3(1f / dir.X, 1f / dir.Y, 1f / dir.Z);
+        foreach (var rb in bodies)
+        {
+            if (rb.Colliders.Count == 0 || !TriangleTree.RayMeetsBox(origin, inv, rb.WorldMin, rb.WorldMax, maxDistance)) continue;
+            foreach (var c in rb.Colliders) rayCandidates[rayCandidateCount++] = c;
+        }
+        foreach (var c in staticConvex) rayCandidates[rayCandidateCount++] = c;
+        // Few candidates, mostly in order already.
+        for (int i = 1; i < rayCandidateCount; i++)
+        {
+            var c = rayCandidates[i];
+            int j = i - 1;
+            for (; j >= 0 && rayCandidates[j].ListIndex > c.ListIndex; j--) rayCandidates[j + 1] = rayCandidates[j];
+            rayCandidates[j + 1] = c;
+        }
     }
 
     public int Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, RaycastHit[] hits, bool hitTriggers = false) =>

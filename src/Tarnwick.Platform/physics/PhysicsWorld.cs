@@ -28,6 +28,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private int nextColliderId = 1;
     private bool structureChanged = true;
     private bool shapesChanged = true;
+    private int poseClock;
 
     private PhysicsWorld(Scene scene)
     {
@@ -111,6 +112,7 @@ public sealed partial class PhysicsWorld : IDisposable
         if (c.World == this) return;
         c.World = this;
         colliderById[EnsureId(c)] = c;
+        c.ListIndex = colliders.Count;
         colliders.Add(c);
         structureChanged = shapesChanged = true;
     }
@@ -119,7 +121,13 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (c.World != this) return;
         c.World = null;
-        colliders.Remove(c);
+        int at = c.ListIndex >= 0 && c.ListIndex < colliders.Count && colliders[c.ListIndex] == c ? c.ListIndex : colliders.IndexOf(c);
+        if (at >= 0)
+        {
+            colliders.RemoveAt(at);
+            for (int i = at; i < colliders.Count; i++) colliders[i].ListIndex = i;
+        }
+        c.ListIndex = -1;
         colliderById.Remove(c.Id);
         c.AttachedRigidbody?.Colliders.Remove(c);
         c.AttachedRigidbody = null;
@@ -211,7 +219,11 @@ public sealed partial class PhysicsWorld : IDisposable
     private void ResolveAttachments()
     {
         structureChanged = false;
-        foreach (var rb in bodies) rb.Colliders.Clear();
+        foreach (var rb in bodies)
+        {
+            rb.Colliders.Clear();
+            rb.ColliderTreeStale = true;
+        }
         staticConvex.Clear();
         meshes.Clear();
         foreach (var c in colliders)
@@ -318,8 +330,12 @@ public sealed partial class PhysicsWorld : IDisposable
     private static void ComputeOffsets(Rigidbody rb, bool includeCenterOfMass)
     {
         var bodyScale = rb.Transform.LossyScale;
+        var center = includeCenterOfMass ? rb.SolverCenter : Vector3.Zero;
         foreach (var c in rb.Colliders)
         {
+            // Most colliders sit still on their body: the same inputs make the same offsets.
+            var inputs = c.OffsetInputs;
+            if (inputs.Match(c.Transform, rb.Transform, bodyScale, c.ShapeOffset, center)) continue;
             var p = Vector3.Zero;
             var q = Quaternion.Identity;
             var s = Vector3.One;
@@ -333,7 +349,9 @@ public sealed partial class PhysicsWorld : IDisposable
             s = Vector3.Scale(bodyScale, s);
             c.OffsetScale = s;
             c.OffsetRotation = q.Normalized;
-            c.OffsetPosition = p + c.OffsetRotation * c.ShapeOffset - (includeCenterOfMass ? rb.SolverCenter : Vector3.Zero);
+            var shapeOffset = c.ShapeOffset;
+            c.OffsetPosition = p + c.OffsetRotation * shapeOffset - center;
+            inputs.Remember(c.Transform, rb.Transform, bodyScale, shapeOffset, center);
         }
     }
 
@@ -348,6 +366,7 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var c in staticConvex)
         {
             var t = c.Transform;
+            c.OffsetInputs.Forget();
             c.OffsetScale = t.LossyScale;
             c.OffsetRotation = Quaternion.Identity;
             c.OffsetPosition = c.ShapeOffset;
@@ -356,24 +375,52 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var m in meshes) m.Refresh();
     }
 
-    private static void UpdateBodyBounds(Rigidbody rb)
+    private void UpdateBodyBounds(Rigidbody rb)
     {
-        var body = rb.Body!;
-        var position = body.Position.ToOurs();
-        var rotation = body.Orientation.ToOurs();
-        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
-        var max = -min;
         float radius = 0;
         foreach (var c in rb.Colliders)
         {
-            c.UpdateWorldPose(position, rotation);
-            min = Vector3.Min(min, c.WorldMin);
-            max = Vector3.Max(max, c.WorldMax);
+            c.TakeBodyShape();
             radius = Maths.Max(radius, c.OffsetPosition.Length + c.Radius);
         }
-        rb.WorldMin = min;
-        rb.WorldMax = max;
         rb.ShapeRadius = radius;
+        // Sized for the largest body up front, so that cars meeting later grow nothing.
+        nearColliders.EnsureCapacity(rb.Colliders.Count);
+        if (rb.ColliderTreeStale || rb.ColliderTree.Count != rb.Colliders.Count)
+        {
+            rb.ColliderTree.Build(rb.Colliders);
+            rb.ColliderTreeStale = false;
+        }
+        else rb.ColliderTree.Refit(rb.Colliders);
+        MoveBodyBounds(rb);
+    }
+
+    // Shapes changed during the step are taken up at once, as a sync would.
+    private void MoveBodies()
+    {
+        bool reshape = structureChanged || shapesChanged;
+        foreach (var rb in bodies)
+        {
+            if (rb.Body == null) continue;
+            if (reshape || rb.ColliderTreeStale) UpdateBodyBounds(rb);
+            else MoveBodyBounds(rb);
+        }
+    }
+
+    // The colliders follow the new pose when next read; the body's box is the tree's, turned into the world.
+    private void MoveBodyBounds(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        rb.PosePosition = body.Position.ToOurs();
+        rb.PoseRotation = body.Orientation.ToOurs();
+        rb.PoseStamp = ++poseClock;
+        if (rb.ColliderTree.TryGetBox(out var localMin, out var localMax))
+            ColliderTree.WorldBox(localMin, localMax, rb.PosePosition, rb.PoseRotation, out rb.WorldMin, out rb.WorldMax);
+        else
+        {
+            rb.WorldMin = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+            rb.WorldMax = -rb.WorldMin;
+        }
     }
 
     private void Step(float seconds)
@@ -390,7 +437,7 @@ public sealed partial class PhysicsWorld : IDisposable
             try { BeforeSubstep?.Invoke(h); }
             finally { InSubstep = false; }
             WriteVelocityChanges(h);
-            if (s > 0) foreach (var rb in bodies) if (rb.Body != null) UpdateBodyBounds(rb);
+            if (s > 0) MoveBodies();
             GenerateContacts(h);
             world.Step(h, false);
             foreach (var rb in bodies) { rb.SubstepForce = Vector3.Zero; rb.SubstepTorque = Vector3.Zero; }

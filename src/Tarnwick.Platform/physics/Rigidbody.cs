@@ -38,6 +38,13 @@ public sealed class Rigidbody : Component
     internal Vector3 WorldMin, WorldMax;
     internal float ShapeRadius;
 
+    // The pose the colliders follow, stamped anew at every sync and substep, and the tree over their body-frame boxes.
+    internal int PoseStamp;
+    internal Vector3 PosePosition;
+    internal Quaternion PoseRotation = Quaternion.Identity;
+    internal readonly ColliderTree ColliderTree = new();
+    internal bool ColliderTreeStale = true;
+
     public float Mass
     {
         get => mass;

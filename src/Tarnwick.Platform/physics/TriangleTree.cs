@@ -197,6 +197,47 @@ internal sealed class TriangleTree
         }
     }
 
+    /// <summary>
+    /// Adds every leaf whose box meets the given box to <paramref name="into"/>, in the order <see cref="Query"/> visits
+    /// them, so that narrower queries inside this box can filter the leaves instead of walking the tree again.
+    /// </summary>
+    public void QueryLeaves(Vector3 min, Vector3 max, List<int> into)
+    {
+        if (TriangleCount == 0) return;
+        int top = 0;
+        stack[top++] = 0;
+        while (top > 0)
+        {
+            int at = stack[--top];
+            ref var node = ref nodes[at];
+            if (node.Max.X < min.X || node.Min.X > max.X || node.Max.Y < min.Y || node.Min.Y > max.Y ||
+                node.Max.Z < min.Z || node.Min.Z > max.Z) continue;
+            if (node.Count > 0) into.Add(at);
+            else
+            {
+                stack[top++] = node.Start;
+                stack[top++] = node.Start + 1;
+            }
+        }
+    }
+
+    /// <summary>Whether a leaf's box meets the given box; the test <see cref="Query"/> makes at that leaf.</summary>
+    public bool LeafMeets(int leaf, Vector3 min, Vector3 max)
+    {
+        ref var node = ref nodes[leaf];
+        return !(node.Max.X < min.X || node.Min.X > max.X || node.Max.Y < min.Y || node.Min.Y > max.Y ||
+            node.Max.Z < min.Z || node.Min.Z > max.Z);
+    }
+
+    public void GetLeafBox(int leaf, out Vector3 min, out Vector3 max)
+    {
+        min = nodes[leaf].Min;
+        max = nodes[leaf].Max;
+    }
+
+    /// <summary>The triangles of a leaf.</summary>
+    public ReadOnlySpan<int> LeafTriangles(int leaf) => order.AsSpan(nodes[leaf].Start, nodes[leaf].Count);
+
     /// <summary>The nearest triangle the ray meets within <paramref name="maxDistance"/>, from either side.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out int triangle, out float distance, out Vector3 barycentric)
     {
@@ -234,7 +275,7 @@ internal sealed class TriangleTree
         return triangle >= 0;
     }
 
-    private static bool RayMeetsBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance)
+    internal static bool RayMeetsBox(Vector3 o, Vector3 inv, Vector3 min, Vector3 max, float maxDistance)
     {
         float t1 = (min.X - o.X) * inv.X, t2 = (max.X - o.X) * inv.X;
         float tmin = Maths.Min(t1, t2), tmax = Maths.Max(t1, t2);
