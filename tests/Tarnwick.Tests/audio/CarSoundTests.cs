@@ -122,7 +122,7 @@ public class CarSoundTests(Xunit.Abstractions.ITestOutputHelper output)
             SDL_ResetHint("SDL_AUDIO_DRIVER");
             SDL_ResetHint("SDL_AUDIO_DISK_OUTPUT_FILE");
         }
-        var left = ReadLeft(File.ReadAllBytes(file), spec);
+        var left = SdlAudioOutputTests.ReadLeft(File.ReadAllBytes(file), spec);
         Directory.Delete(folder, recursive: true);
         Assert.True(left.Length > spec.freq, $"recorded {left.Length} samples at {spec.freq} Hz");
         var windows = Windows(left, spec.freq, i =>
@@ -211,18 +211,4 @@ public class CarSoundTests(Xunit.Abstractions.ITestOutputHelper output)
 
     private static string Describe(Window[] windows) => string.Join("\n", windows.Select(w => FormattableString.Invariant(
         $"{w.Time:F2}s speed {w.Speed:F1} m/s pitch {w.EnginePitch:F3} rms {w.Rms:F3} peak {w.Peak:F3} crossings/s {w.CrossingsPerSecond:F0}")));
-
-    /// <summary>The left channel of the raw interleaved samples the disk device wrote.</summary>
-    private static float[] ReadLeft(byte[] raw, SDL_AudioSpec spec)
-    {
-        int channels = spec.channels;
-        if (spec.format == SDL_AUDIO_F32)
-        {
-            var all = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, float>(raw.AsSpan(0, raw.Length / 4 * 4)).ToArray();
-            return Enumerable.Range(0, all.Length / channels).Select(i => all[i * channels]).ToArray();
-        }
-        Assert.Equal(SDL_AUDIO_S16, spec.format);
-        var shorts = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(raw.AsSpan(0, raw.Length / 2 * 2)).ToArray();
-        return Enumerable.Range(0, shorts.Length / channels).Select(i => shorts[i * channels] / 32768f).ToArray();
-    }
 }

@@ -100,7 +100,7 @@ public class SdlAudioOutputTests
     }
 
     /// <summary>The left channel of the raw interleaved samples the disk device wrote.</summary>
-    private static float[] ReadLeft(byte[] raw, SDL_AudioSpec spec)
+    internal static float[] ReadLeft(byte[] raw, SDL_AudioSpec spec)
     {
         int channels = spec.channels;
         if (spec.format == SDL_AUDIO_F32)
