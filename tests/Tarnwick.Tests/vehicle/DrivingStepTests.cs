@@ -13,19 +13,9 @@ public class DrivingStepTests
         protected internal override void FixedUpdate() => Step?.Invoke();
     }
 
-    private static BlockData B(BlockType type, int x, int y, int z, int sx, int sy, int sz) =>
-        BlockData.Create(type, new Int3(x, y, z), new Int3(sx, sy, sz), 0);
+    private static BlockData B(BlockType type, int x, int y, int z, int sx, int sy, int sz) => TestDesigns.B(type, x, y, z, sx, sy, sz);
 
-    private static VehicleDesign Core(params BlockData[] more)
-    {
-        var d = new VehicleDesign();
-        d.Add(B(BlockType.Box, -1, 2, -4, 2, 1, 8));
-        d.Add(B(BlockType.Seat, -1, 3, -1, 2, 2, 2));
-        d.Add(B(BlockType.SmallEngine, -1, 3, -4, 1, 1, 2));
-        d.Add(B(BlockType.PowerCore, 0, 3, -4, 1, 1, 1));
-        foreach (var b in more) d.Add(b);
-        return d;
-    }
+    private static VehicleDesign Core(params BlockData[] more) => TestDesigns.Core(more);
 
     // One steering hinge with an upward pin, ahead of or behind the centre of mass.
     private static VehicleDesign OneHinge(bool front) => front

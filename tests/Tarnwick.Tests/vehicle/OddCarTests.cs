@@ -6,19 +6,9 @@ namespace Tarnwick.Tests.Vehicle;
 [Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public class OddCarTests
 {
-    private static BlockData B(BlockType type, int x, int y, int z, int sx, int sy, int sz, int orientation = 0) =>
-        BlockData.Create(type, new Int3(x, y, z), new Int3(sx, sy, sz), orientation);
+    private static BlockData B(BlockType type, int x, int y, int z, int sx, int sy, int sz, int orientation = 0) => TestDesigns.B(type, x, y, z, sx, sy, sz, orientation);
 
-    private static VehicleDesign Core(params BlockData[] more)
-    {
-        var d = new VehicleDesign();
-        d.Add(B(BlockType.Box, -1, 2, -4, 2, 1, 8));
-        d.Add(B(BlockType.Seat, -1, 3, -1, 2, 2, 2));
-        d.Add(B(BlockType.SmallEngine, -1, 3, -4, 1, 1, 2));
-        d.Add(B(BlockType.PowerCore, 0, 3, -4, 1, 1, 1));
-        foreach (var b in more) d.Add(b);
-        return d;
-    }
+    private static VehicleDesign Core(params BlockData[] more) => TestDesigns.Core(more);
 
     public static TheoryData<string> Names => ["wheels straight on the chassis", "chain of four hinges", "three wheels", "seat facing sideways", "300 blocks"];
 
