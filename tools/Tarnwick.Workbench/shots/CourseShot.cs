@@ -12,21 +12,18 @@ public static class CourseShot
     private const int PlainMask = 458767;
     private const int Width = 1600, Height = 1000;
 
-    /// <summary>Builds the course and writes the picture; view is "above" or "road" with a point index.</summary>
+    /// <summary>Builds the course (or the module strip for seed "strip") and writes the picture; view is "above" or "road" with a point index.</summary>
     public static int Run(string seedText, string dirtText, string planText, string[] view)
     {
         CourseModules.Initialize();
-        int seed = Int(seedText), dirt = Int(dirtText);
+        int seed = seedText == "strip" ? 0 : Int(seedText), dirt = Int(dirtText);
         var scene = new Scene();
         LightTheDay(scene);
         var holder = new GameObject(scene, "Race course");
         var builder = holder.AddComponent<CourseBuilder>();
-        // The renderer has no splat shading yet: an earth colour without vertex paint stands in for it.
-        var ground = holder.Own(new Material(Shader.Ground, "Ground"));
-        ground.SetColor("_BaseColor", new Color(0.46f, 0.36f, 0.24f));
-        ground.SetFloat("_VertexColors", 0f);
-        builder.GroundMaterial = ground;
-        builder.Build(seed, dirt, PlainMask, CourseReport.ParsePlan(planText));
+        builder.GroundMaterial = Resources.LoadMaterial("Tarnwick/Ground");
+        if (seedText == "strip") builder.BuildStrip();
+        else builder.Build(seed, dirt, PlainMask, CourseReport.ParsePlan(planText));
         var course = builder.Course!;
         string file;
         Camera camera;
@@ -71,7 +68,7 @@ public static class CourseShot
         eye.Transform.Rotation = Quaternion.LookRotation(Vector3.Down, Vector3.Forward);
         var camera = eye.AddComponent<Camera>();
         camera.FieldOfView = 50f;
-        camera.Far = 5000f;
+        camera.Far = Math.Max(5000f, eye.Transform.Position.Y - topY + 2000f);
         return camera;
     }
 
