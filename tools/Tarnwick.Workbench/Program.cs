@@ -9,6 +9,7 @@ public static class Program
     private const string Usage = "usage: Tarnwick.Workbench VERB\n"
         + "  shot blocks FILE.png [WIDTH HEIGHT]   every block type and the starter car, offscreen\n"
         + "  shot course SEED DIRT PLAN [above | road POINT] [FILE.png]   a built course of plain modules\n"
+        + "  shot dirt-and-ramp PREFIX             a dirt section and a ramp on a plain course, from the road\n"
         + "  shot lobby FILE.png [WIDTH HEIGHT [VIEW]]   the lobby offscreen; VIEW overview, garages or ready\n"
         + "  drive                                 the starter car on the test ground, in a window\n"
         + "  handling [--figures]                  the handling report of the starter car, headless\n"
@@ -31,6 +32,7 @@ public static class Program
             {
                 ["shot", "blocks", var file, ..] => Shots.Blocks(file, Size(args, 3, 1600), Size(args, 4, 1000)),
                 ["shot", "course", var seed, var dirt, var plan, .. var view] => CourseShot.Run(seed, dirt, plan, view),
+                ["shot", "dirt-and-ramp", var prefix] => CourseShot.DirtAndRamp(prefix),
                 ["shot", "lobby", var file, ..] => LobbyShot.Write(file, Size(args, 3, 1600), Size(args, 4, 1000), args.Length > 5 ? args[5] : "overview"),
                 ["drive"] => Drive.Run(),
                 ["bench"] => Bench.Run(),

@@ -46,6 +46,49 @@ public static class CourseShot
         return 0;
     }
 
+    /// <summary>
+    /// A hand-made stretch for what generated courses rarely keep: a dirt section and a ramp on the free road of a
+    /// plain course, each shot from the road a little before it.
+    /// </summary>
+    public static int DirtAndRamp(string prefix)
+    {
+        CourseModules.Initialize();
+        var course = CourseGenerator.Generate(5, 0, PlainMask);
+        var scene = new Scene();
+        LightTheDay(scene);
+        var builder = new GameObject(scene, "Race course").AddComponent<CourseBuilder>();
+        builder.GroundMaterial = Resources.LoadMaterial("Tarnwick/Ground");
+        // Built once to learn where the tunnels go, then again with the stretch laid in the open.
+        builder.Build(course, 5);
+        int dirtFrom = FreeRun(course, 0, 100), rampAt = FreeRun(course, dirtFrom + 120, 60) + 30;
+        for (int k = dirtFrom + 10; k < dirtFrom + 90; k++) course.Dirt[course.Wrap(k)] = true;
+        course.Jumps = [new CourseData.Jump(course.Wrap(rampAt), 8, 1)];
+        builder.Build(course, 5);
+        scene.Frame(0f);
+        foreach (var (name, point) in new[] { ("dirt", dirtFrom + 4), ("ramp", rampAt - 14) })
+        {
+            var camera = FromTheRoad(scene, builder, course.Wrap(point));
+            var pixels = OffscreenRenderer.Capture(scene, camera, Width, Height);
+            string file = $"{prefix}-{name}.png";
+            PngFile.Write(file, Width, Height, pixels);
+            camera.GameObject.Destroy();
+            Console.WriteLine($"wrote {file}");
+        }
+        return 0;
+    }
+
+    // The first run of free points outside tunnels, from a point on, long enough for the stretch.
+    private static int FreeRun(CourseData course, int from, int length)
+    {
+        for (int k = from; k < from + course.Count; k++)
+        {
+            bool free = true;
+            for (int i = 0; i < length && free; i++) free = course.ModuleAt[course.Wrap(k + i)] < 0 && !course.Tunnel[course.Wrap(k + i)];
+            if (free) return k;
+        }
+        return from;
+    }
+
     private static void LightTheDay(Scene scene)
     {
         var sun = new GameObject(scene, "Sun");
