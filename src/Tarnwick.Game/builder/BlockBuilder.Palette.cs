@@ -94,7 +94,6 @@ public sealed partial class BlockBuilder
         toggleStyle ??= new GuiStyle(skin.Toggle);
         buttonStyle ??= new GuiStyle(skin.Button);
         titleStyle.FontSize = Maths.RoundToInt(13 * s);
-        nameStyle.FontSize = Maths.RoundToInt(10 * s);
         cornerStyle.FontSize = Maths.RoundToInt(12 * s);
         toggleStyle.FontSize = buttonStyle.FontSize = Maths.RoundToInt(12 * s);
 
@@ -118,9 +117,19 @@ public sealed partial class BlockBuilder
             Gui.DrawRect(new Rect(r.X - 2 * s, r.Y - 2 * s, r.Width + 4 * s, r.Height + 4 * s), DragFrameColor);
         if (Thumbnail(type) is { } picture) Gui.DrawTexture(r, picture, fit: true);
         else Gui.Box(r, null, boxStyle);
-        Gui.Label(new Rect(r.X - 3 * s, r.YMax, r.Width + 6 * s, TileLabel * s), BlockCatalog.DisplayName(type), nameStyle);
+        DrawName(new Rect(r.X - 3 * s, r.YMax, r.Width + 6 * s, TileLabel * s), BlockCatalog.DisplayName(type), s);
         if (CornerText(type) is { } corner)
             Gui.Label(new Rect(r.X + 2 * s, r.Y + s, r.Width - 4 * s, 16 * s), "<b><color=#ffd23f>" + corner + "</color></b>", cornerStyle);
+    }
+
+    // A long name ("Wide steering hinge") gets a smaller font rather than losing its ends to the clip.
+    private void DrawName(Rect area, string name, float s)
+    {
+        int size = Maths.RoundToInt(10 * s);
+        nameStyle!.FontSize = size;
+        float width = nameStyle.CalcSize(name).X;
+        if (width > area.Width) nameStyle.FontSize = Maths.Max(1, Maths.FloorToInt(size * area.Width / width));
+        Gui.Label(area, name, nameStyle);
     }
 
     /// <summary>The engine points a tile shows: what a power core gives (and weighs), what an engine needs.</summary>
