@@ -8,6 +8,7 @@ public static class Program
 {
     private const string Usage = "usage: Tarnwick.Workbench VERB\n"
         + "  shot blocks FILE.png [WIDTH HEIGHT]   every block type and the starter car, offscreen\n"
+        + "  shot builder FILE.png [WIDTH HEIGHT]  the car builder with its palette, a selection and a drag, offscreen\n"
         + "  shot course SEED DIRT PLAN [above | road POINT] [FILE.png]   a built course of plain modules\n"
         + "  shot lobby FILE.png [WIDTH HEIGHT [VIEW]]   the lobby offscreen; VIEW overview, garages or ready\n"
         + "  drive                                 the starter car on the test ground, in a window\n"
@@ -30,6 +31,7 @@ public static class Program
             return args switch
             {
                 ["shot", "blocks", var file, ..] => Shots.Blocks(file, Size(args, 3, 1600), Size(args, 4, 1000)),
+                ["shot", "builder", var file, ..] => BuilderShot.Write(file, Size(args, 3, 1600), Size(args, 4, 900)),
                 ["shot", "course", var seed, var dirt, var plan, .. var view] => CourseShot.Run(seed, dirt, plan, view),
                 ["shot", "lobby", var file, ..] => LobbyShot.Write(file, Size(args, 3, 1600), Size(args, 4, 1000), args.Length > 5 ? args[5] : "overview"),
                 ["drive"] => Drive.Run(),
