@@ -12,6 +12,7 @@ public static class Program
         + "  shot course SEED DIRT PLAN [above | road POINT] [FILE.png]   a built course of plain modules\n"
         + "  shot lobby FILE.png [WIDTH HEIGHT [VIEW]]   the lobby offscreen; VIEW overview, garages or ready\n"
         + "  drive                                 the starter car on the test ground, in a window\n"
+        + "  build                                 the car builder alone in a window, with the stored car\n"
         + "  handling [--figures]                  the handling report of the starter car, headless\n"
         + "  fuzz [DESIGNS [SEED]]                 random valid designs driven for 10 s each\n"
         + "  course digest SEED DIRT MASK PLAN     the digest of one course (PLAN: indexes joined by commas, or -)\n"
@@ -35,6 +36,7 @@ public static class Program
                 ["shot", "course", var seed, var dirt, var plan, .. var view] => CourseShot.Run(seed, dirt, plan, view),
                 ["shot", "lobby", var file, ..] => LobbyShot.Write(file, Size(args, 3, 1600), Size(args, 4, 1000), args.Length > 5 ? args[5] : "overview"),
                 ["drive"] => Drive.Run(),
+                ["build"] => BuilderShot.Window(),
                 ["bench"] => Bench.Run(),
                 ["handling", ..] => Handling.Run(args.Length > 1 && args[1] == "--figures"),
                 ["fuzz", ..] => Fuzz.Run(Size(args, 1, 300), Size(args, 2, 1)),

@@ -64,10 +64,18 @@ public sealed partial class BlockBuilder
         return true;
     }
 
+    // A modifier that was down at any time in this frame counts as held: a quick chord can let go of Ctrl in
+    // the same frame as its letter, before the letter is read.
+    private static bool ShiftHeld(InputState input) => input.Shift || During(input, Key.LeftShift) || During(input, Key.RightShift);
+
+    private static bool CtrlHeld(InputState input) => input.Ctrl || During(input, Key.LeftCtrl) || During(input, Key.RightCtrl);
+
+    private static bool During(InputState input, Key key) => input.Pressed(key) || input.Released(key);
+
     private void ReadKeys()
     {
         var input = Scene.Input;
-        bool shift = input.Shift, ctrl = input.Ctrl;
+        bool shift = ShiftHeld(input), ctrl = CtrlHeld(input);
         if (input.Pressed(Key.Q)) Turn(1, true);
         if (input.Pressed(Key.E)) Turn(1, false);
         if (input.Pressed(Key.T)) Turn(0, shift);
@@ -211,7 +219,7 @@ public sealed partial class BlockBuilder
     {
         if (!ReadPointer()) return;
         var input = Scene.Input;
-        bool shift = input.Shift, ctrl = input.Ctrl;
+        bool shift = ShiftHeld(input), ctrl = CtrlHeld(input);
         bool escape = input.Pressed(Key.Escape);
         bool overMenu = OverMenu(pointerAt);
         switch (drag)

@@ -201,6 +201,27 @@ public sealed class BuilderPointerTests
         Assert.False(rig.Builder.Ghosts.Ghost!.GameObject.ActiveInHierarchy);
     }
 
+    [Fact]
+    public void A_quick_ctrl_z_chord_still_undoes_when_ctrl_comes_and_goes_in_the_frame_of_the_letter()
+    {
+        var rig = Rig();
+        rig.Builder.Put(Block(BlockType.Box, 0, 0, 0));
+        rig.Keys(Key.LeftCtrl, Key.Z);
+        Assert.Equal("Undone", rig.Builder.Status);
+        Assert.Equal(0, rig.Builder.Design.Count);
+        rig.Keys(Key.RightCtrl, Key.Y);
+        Assert.Equal("Redone", rig.Builder.Status);
+        // Ctrl down in one frame, the letter and Ctrl's release in the next.
+        rig.Frame(i => i.KeyDown(Key.LeftCtrl));
+        rig.Frame(i =>
+        {
+            i.KeyDown(Key.Z);
+            i.KeyUp(Key.Z);
+            i.KeyUp(Key.LeftCtrl);
+        });
+        Assert.Equal("Undone", rig.Builder.Status);
+    }
+
     [Theory]
     // The name under the first tile starts a drag of the first type; the gap between two tiles starts nothing.
     [InlineData(49f, 32f + 66f + 8f, true)]

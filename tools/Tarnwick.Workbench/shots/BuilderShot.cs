@@ -7,10 +7,61 @@ namespace Tarnwick.Workbench;
 /// <summary>
 /// The car builder with its palette, as a player sees it: the starter car and a loose block on the pad, mirror
 /// mode on and the wedge selected with its handles and arrows; then a headlight carried from the palette over
-/// the car with its ghost and mirror ghost. Two pictures, the second named with "-drag".
+/// the car with its ghost and mirror ghost. Two pictures, the second named with "-drag". Also the builder alone in
+/// a window, with the stored car loaded at the start and stored again on the way and at the end.
 /// </summary>
 public static class BuilderShot
 {
+    private const float SaveInterval = 2f;
+
+    public static int Window()
+    {
+        var scene = new Scene { Settings = new Settings(Settings.DefaultFolder()) };
+        var sun = new GameObject(scene, "Sun");
+        sun.Transform.Rotation = Quaternion.Euler(50f, -35f, 0f);
+        sun.AddComponent<Light>().ShadowDistance = 40f;
+        var builder = new GameObject(scene, "Builder").AddComponent<BlockBuilder>();
+        var eye = new GameObject(scene, "Camera");
+        var camera = eye.AddComponent<Camera>();
+        eye.AddComponent<DesktopCamera>().Pivot = builder.Transform;
+        builder.DesktopCamera = camera;
+        if (BlockBuilder.LoadSaved(scene.Settings) is { } stored) builder.UseDesign(stored);
+        var saver = builder.AddComponent<Saver>();
+        saver.Saved = builder.Revision;
+
+        Console.WriteLine("Drag blocks from the palette; click to select, drag to move, Ctrl-drag to copy, Shift-click to remove;");
+        Console.WriteLine("Q/E/T/G turn, arrows and Page Up/Down resize, M mirror, Ctrl+Z/Ctrl+Y undo and redo; right-drag orbits.");
+        using (var host = new WindowHost(scene, "Tarnwick: car builder"))
+            host.Run();
+        builder.SaveCar();
+        return 0;
+    }
+
+    /// <summary>Stores the car when it changed, at most every two seconds, and shows the builder's status line.</summary>
+    private sealed class Saver : Component
+    {
+        public int Saved;
+        private float wait;
+
+        protected override void Update()
+        {
+            var builder = GetComponent<BlockBuilder>()!;
+            wait -= Clock.UnscaledDeltaTime;
+            if (builder.Revision == Saved || wait > 0) return;
+            builder.SaveCar();
+            Saved = builder.Revision;
+            wait = SaveInterval;
+        }
+
+        protected override void OnGui()
+        {
+            var builder = GetComponent<BlockBuilder>()!;
+            var box = builder.MenuRect;
+            string issues = builder.Issues.Count == 0 ? "Ready to drive" : string.Join("\n", builder.Issues);
+            Gui.Label(new Rect(box.XMax + 12, box.Y, 900, 200), builder.Status + "\n" + issues);
+        }
+    }
+
     public static int Write(string file, int width, int height)
     {
         var scene = new Scene();
