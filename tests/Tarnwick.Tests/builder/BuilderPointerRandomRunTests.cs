@@ -89,7 +89,8 @@ public sealed class BuilderPointerRandomRunTests
             var effect = Effect.Edit;
             bool press = false, release = false, cancel = false;
             bool toggleShift = random.Next(12) == 0, toggleCtrl = random.Next(12) == 0;
-            bool shiftHeld = shift != toggleShift, ctrlHeld = ctrl != toggleCtrl;
+            // A modifier counts while it is down at any time in the frame, also when it goes up in it.
+            bool shiftHeld = shift || toggleShift, ctrlHeld = ctrl || toggleCtrl;
             if (what < 4) key = EditKeys[random.Next(EditKeys.Length)];
             else if (what == 4) (key, effect) = shiftHeld ? (Key.Z, Effect.Redo) : (Key.Z, Effect.Undo);
             else if (what == 5) (key, effect) = (Key.Y, Effect.Redo);

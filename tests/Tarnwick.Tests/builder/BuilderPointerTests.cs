@@ -164,6 +164,28 @@ public sealed class BuilderPointerTests
     }
 
     [Fact]
+    public void Deselecting_from_outside_during_a_handle_drag_rolls_it_back_and_the_pointer_carries_on_safely()
+    {
+        var rig = Rig();
+        rig.Builder.Put(Block(BlockType.Box, 0, 0, 0, 2, 1, 2));
+        rig.Builder.Select(0);
+        rig.Frame();
+        string start = rig.Builder.Design.ToJson();
+        var handle = rig.ScreenOf(rig.Builder.handles[3].Position);
+        rig.Press(handle);
+        rig.MoveTo(rig.ScreenOfLocal(new Vector3(1.2f, 0f, 1.2f)));
+        Assert.Equal(BlockBuilder.DragKind.Handle, rig.Builder.drag);
+        Assert.NotEqual(start, rig.Builder.Design.ToJson());
+        // The VR tools page turning select mode off.
+        rig.Builder.Select(-1);
+        Assert.Equal(BlockBuilder.DragKind.None, rig.Builder.drag);
+        Assert.Equal(start, rig.Builder.Design.ToJson());
+        rig.MoveTo(rig.ScreenOfLocal(new Vector3(1.5f, 0f, 1.5f)));
+        rig.Release(rig.ScreenOfLocal(new Vector3(1.5f, 0f, 1.5f)));
+        Assert.Equal(start, rig.Builder.Design.ToJson());
+    }
+
+    [Fact]
     public void An_arrow_dragged_out_and_back_leaves_no_undo_step()
     {
         var rig = WithSeatAndBox();
