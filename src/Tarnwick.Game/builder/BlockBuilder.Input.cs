@@ -100,7 +100,7 @@ public sealed partial class BlockBuilder
         if (input.Pressed(Key.Escape)) Select(-1);
     }
 
-    // Headsets come with their own issue; until then a VR builder takes no pointer input.
+    // The headset front end is not connected yet: until it is, a VR builder takes no pointer input.
     private void VrFrame() { }
 
     // The pointer of this frame; false when there is none.
