@@ -9,7 +9,7 @@ public static class CoasterShot
 {
     private const int Width = 1600, Height = 1000;
 
-    /// <summary>view is "side" (default), "above", "close" (the station and train) or "ride" (the train some seconds out).</summary>
+    /// <summary>view is "side" (default), "above", "close" (the station and train) or "ride[:SECONDS]" (the train some seconds out).</summary>
     public static int Run(string code, string file, string view, string style)
     {
         var asset = CoasterLayout.Available().FirstOrDefault(a => a.Name == code);
@@ -32,7 +32,11 @@ public static class CoasterShot
         renderer.Mesh = track.Own(style == "" ? CoasterTrackMesh.Build(layout) : CoasterTrackMesh.Build(layout, Enum.Parse<CoasterTrackMesh.Style>(style)));
         renderer.Materials = [.. CoasterTrackMesh.SlotColors(layout).Select(c => (Material?)Surfaces.For(c))];
         var ride = CoasterRide.Attach(root, layout);
-        float seconds = view == "ride" ? 14f : view == "close" ? 0f : 9f;
+        // "ride:30" shows the train 30 s after it first leaves the station.
+        float seconds = view.StartsWith("ride", StringComparison.Ordinal)
+            ? CoasterRide.StationWait + (view.Length > 5 ? float.Parse(view[5..], System.Globalization.CultureInfo.InvariantCulture) : 9f)
+            : view == "close" ? 0f : 9f;
+        if (view.StartsWith("ride", StringComparison.Ordinal)) view = "ride";
         for (float t = 0f; t < seconds; t += 0.05f) ride.Advance(0.05f);
 
         var camera = Aim(scene, layout, ride, view);
