@@ -298,13 +298,8 @@ public sealed partial class CoasterLayout
             Vector3 point = curve.Position(i / (float)last), tangent = curve.Tangent(i / (float)last);
             Vector3 chord = point - previousPoint;
             float chordSquared = Vector3.Dot(chord, chord);
-            Vector3 sideReflected = side, tangentReflected = previousTangent;
-            // Two samples on the same spot reflect nothing; dividing by their zero distance would.
-            if (chordSquared > 1e-12f)
-            {
-                sideReflected = side - chord * (2f / chordSquared * Vector3.Dot(chord, side));
-                tangentReflected = previousTangent - chord * (2f / chordSquared * Vector3.Dot(chord, previousTangent));
-            }
+            Vector3 sideReflected = side - chord * (2f / chordSquared * Vector3.Dot(chord, side));
+            Vector3 tangentReflected = previousTangent - chord * (2f / chordSquared * Vector3.Dot(chord, previousTangent));
             Vector3 turn = tangent - tangentReflected;
             float turnSquared = Vector3.Dot(turn, turn);
             side = turnSquared > 1e-12f ? sideReflected - turn * (2f / turnSquared * Vector3.Dot(turn, sideReflected)) : sideReflected;

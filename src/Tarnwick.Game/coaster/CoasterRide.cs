@@ -68,8 +68,6 @@ public sealed class CoasterRide : Component
     public void Advance(float seconds)
     {
         if (points.Count < 2) return;
-        // A track of no length has nowhere to go; the lap arithmetic below would divide by zero.
-        if (!(Length > 0f)) return;
         if (wait > 0f)
         {
             wait -= seconds;
@@ -96,7 +94,7 @@ public sealed class CoasterRide : Component
     public void Sample(float d, out Vector3 position, out Vector3 up, out Vector3 forward)
     {
         float length = Length;
-        float a = length > 0f ? (length + d % length) % length : 0f;
+        float a = (length + d % length) % length;
         int lo = 0, hi = distances.Count - 1;
         while (hi - lo >= 2)
         {
