@@ -81,6 +81,25 @@ public class CoasterSplineTests
     }
 
     [Fact]
+    public void Roll_flows_through_knots_between_curves_that_roll_the_same_way_and_stops_beside_one_that_does_not()
+    {
+        Quaternion Roll(float degrees) => Quaternion.AngleAxis(degrees, Vector3.Forward);
+        // Straight track: curve 1 has no roll, curves 2, 3 and 4 each roll 30 degrees the same way over equal lengths.
+        var layout = Build(Layouts.Save("Steel", false,
+            [Anchor(0, 0, 1.35f), Anchor(0, 0, 2.35f, rotation: Roll(30)), Anchor(0, 0, 3.35f, rotation: Roll(60)), Anchor(0, 0, 4.35f, rotation: Roll(90))]));
+        float RollAt(int curve, int sample)
+        {
+            var c = layout.CurveData(curve);
+            return Vector3.Angle(c.Untwisted[sample], c.Ups[sample]);
+        }
+        // Between two equal rolling curves both knot rates are the curve's own, so the roll grows evenly: 2 degrees per sixteenth.
+        Assert.Equal(30f / 15f, RollAt(3, 1), 1);
+        Assert.Equal(30f * 7f / 15f, RollAt(3, 7), 1);
+        // Next to the unrolled curve the roll starts from rest: far less than the even share in the first sixteenth.
+        Assert.True(RollAt(2, 1) < 0.5f * 30f / 15f, $"{RollAt(2, 1)}");
+    }
+
+    [Fact]
     public void An_anchor_rotation_of_zeros_counts_as_no_turn()
     {
         var zero = Build(Layouts.Save("Steel", true, [.. Oval()[..3], Anchor(2, 0, 1.5f, rotation: new Quaternion(0, 0, 0, 0)), .. Oval()[3..]]));
