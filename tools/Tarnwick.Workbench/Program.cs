@@ -9,7 +9,7 @@ public static class Program
     private const string Usage = "usage: Tarnwick.Workbench VERB\n"
         + "  shot blocks FILE.png [WIDTH HEIGHT]   every block type and the starter car, offscreen\n"
         + "  shot course SEED DIRT PLAN [above | road POINT] [FILE.png]   a built course of plain modules\n"
-        + "  shot coaster LAYOUT FILE.png [VIEW [STYLE]]   a shipped coaster and its train; VIEW side, above, close or ride\n"
+        + "  shot coaster LAYOUT FILE.png [VIEW [STYLE]]   a shipped coaster and its train; VIEW side, above, close, ride[:S] or at:M\n"
         + "  shot lobby FILE.png [WIDTH HEIGHT [VIEW]]   the lobby offscreen; VIEW overview, garages or ready\n"
         + "  drive                                 the starter car on the test ground, in a window\n"
         + "  handling [--figures]                  the handling report of the starter car, headless\n"

@@ -9,7 +9,7 @@ public static class CoasterShot
 {
     private const int Width = 1600, Height = 1000;
 
-    /// <summary>view is "side" (default), "above", "close" (the station and train) or "ride[:SECONDS]" (the train some seconds out).</summary>
+    /// <summary>view is "side" (default), "above", "close" (the station and train) "ride[:SECONDS]" (the train some seconds out) or "at:METRES" (one place on the track).</summary>
     public static int Run(string code, string file, string view, string style)
     {
         var asset = CoasterLayout.Available().FirstOrDefault(a => a.Name == code);
@@ -69,6 +69,13 @@ public static class CoasterShot
                 look = b.Center;
                 eye = b.Center + new Vector3(0.01f, reach * 1.15f + 20f, -0.01f);
                 break;
+            case var at when at.StartsWith("at:", StringComparison.Ordinal):
+                // The track point about that many metres along, seen from 22 m off its left side.
+                int index = Math.Clamp(int.Parse(at[3..], System.Globalization.CultureInfo.InvariantCulture), 0, layout.Points.Count - 1);
+                look = layout.Points[index];
+                var side = Vector3.Cross(layout.Forwards[index], Vector3.Up);
+                eye = look + (side.SqrLength > 1e-6f ? side.Normalized : Vector3.Right) * 22f + Vector3.Up * 6f;
+                break;
             case "close":
             case "ride":
                 look = ride.Cars[ride.Cars.Count / 2].LocalPosition;
@@ -83,7 +90,7 @@ public static class CoasterShot
         eyeObject.Transform.Position = eye;
         eyeObject.Transform.Rotation = Quaternion.LookRotation(look - eye, view == "above" ? Vector3.Forward : Vector3.Up);
         var camera = eyeObject.AddComponent<Camera>();
-        camera.FieldOfView = view is "close" or "ride" ? 60f : 50f;
+        camera.FieldOfView = view is "close" or "ride" || view.StartsWith("at:", StringComparison.Ordinal) ? 60f : 50f;
         return camera;
     }
 }
