@@ -11,6 +11,7 @@ public static class Program
         + "  shot builder FILE.png [WIDTH HEIGHT]  the car builder with its palette, a selection and a drag, offscreen\n"
         + "  shot course SEED DIRT PLAN [above | road POINT] [FILE.png]   a built course of plain modules\n"
         + "  shot dirt-and-ramp PREFIX             a dirt section and a ramp on a plain course, from the road\n"
+        + "  shot coaster LAYOUT FILE.png [VIEW [STYLE]]   a shipped coaster and its train; VIEW side, above, close, ride[:S] or at:M\n"
         + "  shot lobby FILE.png [WIDTH HEIGHT [VIEW]]   the lobby offscreen; VIEW overview, garages or ready\n"
         + "  drive                                 the starter car on the test ground, in a window\n"
         + "  build                                 the car builder alone in a window, with the stored car\n"
@@ -21,7 +22,8 @@ public static class Program
         + "  race SEED [DIRT PLAN] | race FROM TO  eight bots race a lap headless (plain modules without a plan)\n"
         + "  bench                                 times and allocations of the heavy steps\n"
         + "  art surfaces [ASSETS_FOLDER [SIZE]]   the surface families' and ground layers' textures and albedo means\n"
-        + "  art sheet FOLDER SUFFIX FILE.png      a contact sheet of textures ending in SUFFIX (_albedo, _normal, _mask)";
+        + "  art sheet FOLDER SUFFIX FILE.png      a contact sheet of textures ending in SUFFIX (_albedo, _normal, _mask)\n"
+        + "  art coasters [ASSETS_FOLDER]          the coaster layouts, one per coaster type, and their credits";
 
     public static int Main(string[] args)
     {
@@ -36,6 +38,7 @@ public static class Program
                 ["shot", "builder", var file, ..] => BuilderShot.Write(file, Size(args, 3, 1600), Size(args, 4, 900)),
                 ["shot", "course", var seed, var dirt, var plan, .. var view] => CourseShot.Run(seed, dirt, plan, view),
                 ["shot", "dirt-and-ramp", var prefix] => CourseShot.DirtAndRamp(prefix),
+                ["shot", "coaster", var code, var file, ..] => CoasterShot.Run(code, file, args.Length > 4 ? args[4] : "side", args.Length > 5 ? args[5] : ""),
                 ["shot", "lobby", var file, ..] => LobbyShot.Write(file, Size(args, 3, 1600), Size(args, 4, 1000), args.Length > 5 ? args[5] : "overview"),
                 ["drive"] => Drive.Run(),
                 ["build"] => BuilderShot.Window(),
@@ -46,6 +49,7 @@ public static class Program
                 ["courses", var from, var to] => CourseReport.Range(from, to),
                 ["art", "surfaces", ..] => SurfaceArt.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick"), Size(args, 3, SurfaceArt.DefaultSize)),
                 ["art", "sheet", var folder, var suffix, var file] => ArtSheet.Write(folder, suffix, file),
+                ["art", "coasters", ..] => CoasterDesigns.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick")),
                 ["race", var seed] => Race.One(seed, null, null),
                 ["race", var seed, var dirt, var plan] => Race.One(seed, dirt, plan),
                 ["race", var from, var to] => Race.Range(from, to),
