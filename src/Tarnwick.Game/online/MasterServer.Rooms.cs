@@ -85,8 +85,26 @@ public sealed partial class MasterServer
     private int FreePort()
     {
         for (int p = FirstRoomPort; p <= LastRoomPort; p++)
-            if (!rooms.Values.Any(r => r.Port == p)) return p;
+            if (!rooms.Values.Any(r => r.Port == p) && PortIsFree(p)) return p;
         return 0;
+    }
+
+    /// <summary>Whether a room could listen on the port: something else on this machine may hold it.</summary>
+    public Func<int, bool> PortIsFree { get; set; } = CanBind;
+
+    private static bool CanBind(int udpPort)
+    {
+        try
+        {
+            using var probe = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork,
+                System.Net.Sockets.SocketType.Dgram, System.Net.Sockets.ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(IPAddress.Any, udpPort));
+            return true;
+        }
+        catch (System.Net.Sockets.SocketException)
+        {
+            return false;
+        }
     }
 
     private string NewCode()

@@ -55,6 +55,9 @@ public sealed partial class MasterServer : Component
         bool HasExited { get; }
         int ExitCode { get; }
         void Kill();
+
+        /// <summary>Asks the process to stop cleanly.</summary>
+        void Terminate();
     }
 
     /// <summary>Starts a room process with an argument list; the real one starts this program again.</summary>
@@ -109,12 +112,24 @@ public sealed partial class MasterServer : Component
         catch (Exception) { }
         udp = null;
         thread?.Join(2000);
+        List<Room> left;
         lock (gate)
         {
-            foreach (var room in rooms.Values) Stop(room);
+            left = [.. rooms.Values];
             rooms.Clear();
         }
+        // Rooms asked first close their players' connections; those still running after the wait are killed.
+        foreach (var room in left)
+        {
+            try { room.Proc?.Terminate(); }
+            catch (Exception) { }
+        }
+        var patience = DateTime.UtcNow + StopPatience;
+        while (DateTime.UtcNow < patience && left.Any(r => !HasExited(r))) Thread.Sleep(50);
+        foreach (var room in left) Stop(room);
     }
+
+    private static readonly TimeSpan StopPatience = TimeSpan.FromSeconds(3);
 
     /// <summary>The rooms in the table, copied, for tests and the monitor.</summary>
     public IReadOnlyList<Room> Rooms

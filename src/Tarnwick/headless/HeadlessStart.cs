@@ -11,6 +11,7 @@ namespace Tarnwick;
 public static class HeadlessStart
 {
     private const int MasterFrameRate = 30;
+    private const int RoomFrameRate = 60;
 
     /// <summary>Whether the command line asks for a start without a window.</summary>
     public static bool Wanted => CommandLine.DedicatedServer || CommandLine.TestClient;
@@ -21,7 +22,7 @@ public static class HeadlessStart
         Application.Headless = true;
         using var logFile = LogToFile(CommandLine.StringArg("-logFile", "-"));
         var scene = new Scene { Settings = new Settings(Settings.DefaultFolder()) };
-        var host = new PacedHost(scene, MasterFrameRate);
+        var host = new PacedHost(scene, CommandLine.HasArg("-masterserver") ? MasterFrameRate : RoomFrameRate);
         using var term = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         try
@@ -40,8 +41,12 @@ public static class HeadlessStart
                 Log.Info("[master] stopped");
                 return 0;
             }
-            Log.Error("[startup] this build has no room server start yet");
-            return 2;
+            var room = new GameObject(scene, "Room").AddComponent<LobbyRoom>();
+            room.OnQuit = () => host.QuitRequested = true;
+            if (!room.Open(RoomOptions.Read(CommandLine.Args, RoomSettings.Load(scene.Settings)))) return 1;
+            host.Run();
+            room.Close();
+            return 0;
         }
         finally
         {

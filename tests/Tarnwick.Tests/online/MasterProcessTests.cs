@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Tarnwick.Game;
+using Tarnwick.Platform;
 
 namespace Tarnwick.Tests.Online;
 
@@ -30,6 +31,51 @@ public class MasterProcessTests
     }
 
     [Fact]
+    public async Task A_real_master_starts_a_real_room_that_a_client_joins_and_stopping_the_master_stops_the_room()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int port = ServerProcess.FreeUdpPort();
+        using var master = new ServerProcess("-server", "-masterserver", "-port", port.ToString());
+        master.WaitForLine("[master] listening", Patience);
+        string answer = await MasterClient.Ask("127.0.0.1", port, "CREATE|Ann|2|1|4|5|3|0|-1|4", 40000, 1);
+        var fields = answer.Split('|');
+        Assert.Equal("OK", fields[0]);
+        string code = fields[1];
+        int roomPort = int.Parse(fields[2]);
+        master.WaitForLine("[server] listening on port " + roomPort + " (version 12.2, protocol 12), 2 bots, dirt Rare, 4 power cores, 5 min build, 3 laps", Patience);
+        Assert.Equal("OK|" + code + "|" + roomPort, await MasterClient.Ask("127.0.0.1", port, "FIND|" + code.ToLowerInvariant(), 5000, 3));
+
+        using var ann = new TestClient(roomPort, "Ann", color: 4);
+        var deadline = DateTime.UtcNow + Patience;
+        while ((ann.Welcome == null || ann.Room == null) && DateTime.UtcNow < deadline)
+        {
+            ann.Network.Poll();
+            Thread.Sleep(5);
+        }
+        Assert.Equal((2, 4), (ann.Welcome!.Value.Garage, ann.Welcome.Value.Color));
+        Assert.Equal(code, ann.Room!.Code);
+        Assert.Equal(2, ann.Room.Host);
+        master.WaitForLine("[room] Ann joined and is the host", Patience);
+        // The room's next report shows its player.
+        while (DateTime.UtcNow < deadline && !(await MasterClient.Ask("127.0.0.1", port, "LIST", 5000, 1)).EndsWith(code + "|Ann|1|2|1|1|4|5|3"))
+        {
+            ann.Network.Poll();
+            Thread.Sleep(200);
+        }
+        Assert.Equal("LIST\n" + code + "|Ann|1|2|1|1|4|5|3", await MasterClient.Ask("127.0.0.1", port, "LIST", 5000, 1));
+
+        master.Terminate();
+        Assert.Equal(0, master.WaitForExit(Patience));
+        Assert.Contains("[server] stopped", master.Lines);
+        while (!ann.Ended && DateTime.UtcNow < deadline)
+        {
+            ann.Network.Poll();
+            Thread.Sleep(5);
+        }
+        Assert.True(ann.Ended);
+    }
+
+    [Fact]
     public void A_master_whose_port_is_taken_says_so_and_exits_with_an_error()
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -39,6 +85,40 @@ public class MasterProcessTests
         using var master = new ServerProcess("-server", "-masterserver", "-port", port.ToString());
         Assert.Equal(1, master.WaitForExit(Patience));
         Assert.Contains(master.Lines, l => l.StartsWith("error: [master] couldn't listen on UDP port " + port, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_room_server_process_seats_players_lets_the_host_kick_and_refuses_a_port_that_is_taken()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int port = ServerProcess.FreeUdpPort();
+        using var room = new ServerProcess("-server", "-port", port.ToString(), "-bots", "3", "-code", "QRST");
+        room.WaitForLine("[server] listening on port " + port, Patience);
+        using var ann = new TestClient(port, "Ann");
+        using var bo = new TestClient(port, "Bo");
+        var deadline = DateTime.UtcNow + Patience;
+        void PollUntil(Func<bool> done)
+        {
+            while (!done() && DateTime.UtcNow < deadline)
+            {
+                ann.Network.Poll();
+                bo.Network.Poll();
+                Thread.Sleep(5);
+            }
+            Assert.True(done());
+        }
+        PollUntil(() => ann.Welcome != null && bo.Welcome != null);
+        var (host, other) = ann.Welcome!.Value.Garage < bo.Welcome!.Value.Garage ? (ann, bo) : (bo, ann);
+        host.Send(NetProtocol.Admin, w => new RoomMessages.Admin(NetProtocol.Kick, other.Welcome!.Value.Garage).Write(w));
+        PollUntil(() => other.Ended);
+        Assert.Equal("The host removed you from the room.", other.Network.DisconnectReason);
+
+        using var second = new ServerProcess("-server", "-port", port.ToString());
+        Assert.Equal(1, second.WaitForExit(Patience));
+        Assert.Contains("error: [server] couldn't listen on port " + port, second.Lines);
+        room.Terminate();
+        Assert.Equal(0, room.WaitForExit(Patience));
+        Assert.Equal("[server] stopped", room.Lines[^1]);
     }
 
     private static string Raw(int port, string text)

@@ -17,10 +17,14 @@ public sealed class MasterServerTests : IDisposable
     /// <summary>What a started room does: report at once, or stay silent.</summary>
     private bool roomsReport = true;
 
+    /// <summary>Ports that something else holds.</summary>
+    private readonly HashSet<int> takenPorts = [];
+
     public MasterServerTests()
     {
         master = new GameObject(scene, "Master").AddComponent<MasterServer>();
         master.UtcNow = () => now;
+        master.PortIsFree = p => !takenPorts.Contains(p);
         master.StartRoom = args =>
         {
             var room = new FakeRoom(args);
@@ -41,6 +45,7 @@ public sealed class MasterServerTests : IDisposable
         public bool HasExited => Exited || Killed;
         public int ExitCode => Exited ? 3 : -1;
         public void Kill() => Killed = true;
+        public void Terminate() => Killed = true;
     }
 
     private string Ask(string request, int timeoutMs = 3000) =>
@@ -134,6 +139,16 @@ public sealed class MasterServerTests : IDisposable
     [Fact]
     public void Twelve_rooms_fill_the_master_and_a_freed_port_is_given_out_again_lowest_first()
     {
+        takenPorts.Add(7779);
+        Assert.Equal("7778", Create().Split('|')[2]);
+        Assert.Equal("7780", Create().Split('|')[2]);
+        takenPorts.Clear();
+        started.First().Exited = true;
+        started.Skip(1).First().Exited = true;
+        master.Expire(2f);
+        Assert.Empty(master.Rooms);
+        started.Clear();
+
         for (int i = 0; i < MasterServer.MaxRooms; i++) Assert.Equal(7778 + i, int.Parse(Create().Split('|')[2]));
         Assert.Equal("ERR|The server is full: try again in a few minutes.", Create());
 
