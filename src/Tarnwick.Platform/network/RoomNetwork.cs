@@ -39,6 +39,9 @@ public sealed partial class RoomNetwork : IDisposable
             // Enough fragments for the largest message and its name, and no more.
             MaxFragmentsCount = (ushort)(MaxPacket / 400 + 8),
             UpdateTime = 15,
+            // A client gives up on a server that does not answer after 10 s.
+            ReconnectDelay = 500,
+            MaxConnectAttempts = 20,
         };
     }
 
