@@ -40,7 +40,11 @@ public sealed partial class RoomServer
             }
             slot.Design = design;
             if (slot.Car == null && !game.StartTesting(slot))
+            {
                 Log.Info("[room] " + slot.Name + " test drives, but the server can't build a drivable car from their design");
+                // Otherwise every pose of that drive would try the same design again, with a line each time.
+                slot.WantsTesting = false;
+            }
         }
         else if (slot.Car != null && game.Phase == Lobby)
         {
@@ -67,7 +71,11 @@ public sealed partial class RoomServer
         if (game.Phase == Lobby && slot.Car == null && slot.WantsTesting && slot.Design != null)
         {
             Log.Info("[room] " + slot.Name + " is test driving but the server had no car for them: building it again");
-            if (!game.StartTesting(slot)) return;
+            if (!game.StartTesting(slot))
+            {
+                slot.WantsTesting = false;
+                return;
+            }
         }
         pose = pose with { Slot = (byte)slot.Index, DesignVersion = (byte)slot.DesignVersion };
         lastStates[slot.Index] = pose;

@@ -74,10 +74,13 @@ internal sealed class FakeRoomGame(int garages = 8, int colors = 16) : IRoomGame
     public void ChangeSettings(RoomSettings settings) => Settings = settings;
     public void EnterLobby() => Phase = 1;
 
+    /// <summary>Whether a test drive's car can be built from the slot's design.</summary>
+    public bool CanBuild { get; set; } = true;
+
     public bool StartTesting(IRoomSlot slot)
     {
         ((Slot)slot).TestDrives++;
-        return true;
+        return CanBuild;
     }
 
     public void StopTesting(IRoomSlot slot) { }

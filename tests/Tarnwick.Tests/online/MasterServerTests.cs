@@ -216,7 +216,7 @@ public sealed class MasterServerTests : IDisposable
     }
 
     [Fact]
-    public void Thousands_of_hostile_datagrams_leave_the_master_answering()
+    public async Task Thousands_of_hostile_datagrams_leave_the_master_answering()
     {
         var random = new Random(99);
         string[] shapes = ["TW12|FIND|", "TW12|REG|", "TW12|LIST|", "TW|", "TW12|CREATE|", "TW99999999999999999999|LIST", "|||"];
@@ -229,7 +229,8 @@ public sealed class MasterServerTests : IDisposable
             var prefix = Encoding.UTF8.GetBytes(shapes[random.Next(shapes.Length)]);
             socket.SendTo(random.Next(2) == 0 ? junk : [.. prefix, .. junk.Take(40)], to);
         }
-        Assert.StartsWith("LIST", Ask("LIST", 5000));
+        // The flood may have filled the socket's buffer, so a request may need another go, as the menu gives it.
+        Assert.StartsWith("LIST", await MasterClient.Ask("127.0.0.1", master.Port, "LIST", 2000, 5));
         Assert.True(started.Count <= 1);
     }
 }

@@ -270,6 +270,28 @@ public sealed class RoomServerTests : IDisposable
     }
 
     [Fact]
+    public void A_test_drive_the_server_cannot_build_is_logged_once_not_with_every_pose()
+    {
+        var ann = Join("Ann");
+        game.CanBuild = false;
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        ann.Send(NetProtocol.Testing, new RoomMessages.Testing(true, NetProtocol.Pack(VehicleDesign.Starter())).Write, NetDelivery.ReliableFragmented);
+        var slot = (FakeRoomGame.Slot)SlotOf(ann);
+        Run(() => slot.TestDrives == 1);
+        for (int i = 0; i < 20; i++)
+            ann.Send(NetProtocol.MyCar, new CarState(0, 0, ann.Network.Time, Vector3.Zero, Quaternion.Identity, Vector3.Zero, 0).Write, NetDelivery.Unreliable);
+        Run(() => server.LastStates.ContainsKey(slot.Index));
+        Settle();
+        Assert.Equal(1, slot.TestDrives);
+        lock (lines)
+        {
+            Assert.Single(lines, l => l == "[room] Ann test drives, but the server can't build a drivable car from their design");
+            Assert.DoesNotContain(lines, l => l.Contains("building it again"));
+        }
+    }
+
+    [Fact]
     public void Thousands_of_random_messages_from_a_joined_client_and_a_stranger_leave_the_room_serving()
     {
         var ann = Join("Ann");
