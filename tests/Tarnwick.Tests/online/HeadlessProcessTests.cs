@@ -5,7 +5,7 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Tests.Online;
 
-public class MasterProcessTests
+public class HeadlessProcessTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
 
@@ -119,6 +119,27 @@ public class MasterProcessTests
         room.Terminate();
         Assert.Equal(0, room.WaitForExit(Patience));
         Assert.Equal("[server] stopped", room.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_room_logs_to_the_named_file_as_well_and_a_batch_mode_test_client_is_not_mistaken_for_a_server()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int port = ServerProcess.FreeUdpPort();
+        string logFile = Path.Combine(Directory.CreateTempSubdirectory("tarnwick-log").FullName, "room.log");
+        using (var room = new ServerProcess("-batchmode", "-nographics", "-port", port.ToString(), "-logFile", logFile))
+        {
+            room.WaitForLine("[server] listening on port " + port, Patience);
+            room.Terminate();
+            Assert.Equal(0, room.WaitForExit(Patience));
+        }
+        var lines = File.ReadAllLines(logFile);
+        Assert.StartsWith("[server] listening on port " + port + " (version 12.2, protocol 12), 3 bots", lines[0]);
+        Assert.Equal("[server] stopped", lines[^1]);
+
+        using var client = new ServerProcess("-batchmode", "-connect", "127.0.0.1:" + port);
+        Assert.Equal(2, client.WaitForExit(Patience));
+        Assert.DoesNotContain(client.Lines, l => l.Contains("[server] listening", StringComparison.Ordinal));
     }
 
     private static string Raw(int port, string text)
