@@ -270,6 +270,28 @@ public sealed class RoomServerTests : IDisposable
     }
 
     [Fact]
+    public void A_spawned_car_raises_its_design_version_and_its_design_goes_to_everyone_but_its_owner_in_the_lobby()
+    {
+        var ann = Join("Ann");
+        var bo = Join("Bo");
+        var annSlot = SlotOf(ann);
+        annSlot.Design = VehicleDesign.Starter();
+        game.Phase = 1;
+        server.CarSpawned(annSlot);
+        Run(() => bo.Designs.Count == 1);
+        Assert.Equal((annSlot.Index, 1), (bo.Designs[0].Garage, bo.Designs[0].Version));
+        Assert.Equal(VehicleDesign.Starter().ToJson(), NetProtocol.Unpack(bo.Designs[0].Packed)!.ToJson());
+        game.Phase = 2;
+        server.CarSpawned(annSlot);
+        Run(() => ann.Designs.Count == 1 && bo.Designs.Count == 2);
+        Assert.Equal(2, ann.Designs[0].Version);
+
+        bo.Send(NetProtocol.Vote, new RoomMessages.Vote(1, 5).Write);
+        Run(() => game.Votes.Count == 1);
+        Assert.Equal((SlotOf(bo), 1, 5), game.Votes[0]);
+    }
+
+    [Fact]
     public void A_test_drive_the_server_cannot_build_is_logged_once_not_with_every_pose()
     {
         var ann = Join("Ann");

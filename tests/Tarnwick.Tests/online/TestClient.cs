@@ -11,6 +11,7 @@ internal sealed class TestClient : IDisposable
     public RoomMessages.RoomState? Room;
     public readonly List<string> Notices = [];
     public readonly List<RoomMessages.ColorAsk> Asks = [];
+    public readonly List<RoomMessages.DesignOf> Designs = [];
     public bool Ended;
 
     public TestClient(int port, string name, int color = -1, string? payload = null, Settings? store = null)
@@ -21,6 +22,7 @@ internal sealed class TestClient : IDisposable
         Network.Register(NetProtocol.Room, (_, r) => Room = RoomMessages.RoomState.Read(r));
         Network.Register(NetProtocol.Notice, (_, r) => Notices.Add(r.ReadText()));
         Network.Register(NetProtocol.ColorAsk, (_, r) => Asks.Add(RoomMessages.ColorAsk.Read(r)));
+        Network.Register(NetProtocol.Design, (_, r) => Designs.Add(RoomMessages.DesignOf.Read(r)));
         Network.ClientDisconnected += _ => Ended = true;
         var bytes = payload != null ? System.Text.Encoding.UTF8.GetBytes(payload) : NetProtocol.ConnectPayload(name, color, store);
         Assert.True(Network.StartClient("127.0.0.1", port, bytes));
