@@ -154,7 +154,8 @@ public sealed partial class RoomNetwork : IDisposable
 
     private LiteNetPeer? PeerOf(ulong clientId)
     {
-        if (IsClient) return clientId == ServerId ? serverPeer : null;
+        // Nothing goes out before the server has let the client in.
+        if (IsClient) return clientId == ServerId && IsConnected ? serverPeer : null;
         return clientsById.GetValueOrDefault(clientId);
     }
 
