@@ -150,6 +150,22 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
     }
 
     private const int Lobby = 1, Results = 3;
+    private static readonly string[] PhaseNames = ["Menu", "Lobby", "Race", "Results"];
+
+    /// <summary>The room in one phrase for the performance lines: phase, players, bots, cars, course work and pings.</summary>
+    public string PerfState(bool generatingCourse)
+    {
+        var text = new System.Text.StringBuilder(PhaseNames[Math.Clamp(game.Phase, 0, PhaseNames.Length - 1)]);
+        text.Append(", ").Append(HumanCount()).Append(" players + ").Append(game.Slots.Count(s => s.IsBot)).Append(" bots, ")
+            .Append(game.Slots.Count(s => s.Car != null)).Append(" cars");
+        if (generatingCourse) text.Append(", generating a course");
+        if (Network is { IsListening: true } network)
+        {
+            var pings = network.ConnectedClients.Where(id => id != RoomNetwork.ServerId).Select(id => network.RoundTripMs(id).ToString(CultureInfo.InvariantCulture)).ToList();
+            if (pings.Count > 0) text.Append(", ping ").Append(string.Join('/', pings)).Append(" ms");
+        }
+        return text.ToString();
+    }
 
     private static string N(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

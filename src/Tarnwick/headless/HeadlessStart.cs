@@ -36,6 +36,7 @@ public static class HeadlessStart
             {
                 var master = new GameObject(scene, "Master server").AddComponent<MasterServer>();
                 if (!master.Begin(CommandLine.IntArg("-port", NetProtocol.DefaultPort))) return 1;
+                Monitor(master.GameObject, "master", MasterFrameRate, slowFrame: 0.5f, extra: null);
                 host.Run();
                 master.Shutdown();
                 Log.Info("[master] stopped");
@@ -43,7 +44,9 @@ public static class HeadlessStart
             }
             var room = new GameObject(scene, "Room").AddComponent<LobbyRoom>();
             room.OnQuit = () => host.QuitRequested = true;
-            if (!room.Open(RoomOptions.Read(CommandLine.Args, RoomSettings.Load(scene.Settings)))) return 1;
+            var options = RoomOptions.Read(CommandLine.Args, RoomSettings.Load(scene.Settings));
+            if (!room.Open(options)) return 1;
+            Monitor(room.GameObject, options.Label, RoomFrameRate, slowFrame: 0.25f, extra: room.PerfState);
             host.Run();
             room.Close();
             return 0;
@@ -59,6 +62,19 @@ public static class HeadlessStart
             context.Cancel = true;
             host.QuitRequested = true;
         }
+    }
+
+    // "-perf" seconds between reports; 0 or less starts no monitor.
+    private static void Monitor(GameObject owner, string label, int frameRate, float slowFrame, Func<string?>? extra)
+    {
+        int interval = CommandLine.IntArg("-perf", 30);
+        if (interval <= 0) return;
+        var monitor = owner.AddComponent<ServerMonitor>();
+        monitor.Label = label;
+        monitor.Interval = interval;
+        monitor.SlowFrame = slowFrame;
+        monitor.TargetFrameRate = frameRate;
+        monitor.Extra = extra;
     }
 
     private static IDisposable? LogToFile(string path)

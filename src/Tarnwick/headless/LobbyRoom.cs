@@ -51,6 +51,9 @@ public sealed class LobbyRoom : Component, IRoomGame
 
     public void Close() => server?.Dispose();
 
+    /// <summary>The room's state for the performance lines.</summary>
+    public string? PerfState() => server?.PerfState(generatingCourse: false);
+
     protected internal override void Update()
     {
         if (server == null) return;
