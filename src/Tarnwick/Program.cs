@@ -11,6 +11,7 @@ public static class Program
         using var console = Log.AddSink(WriteToConsole);
         // Made here, on the main thread, before any worker can generate a course.
         CourseModules.Initialize();
+        if (HeadlessStart.Wanted) return HeadlessStart.Run();
         var scene = new Scene { Settings = new Settings(Settings.DefaultFolder()) };
         Showroom.Build(scene);
         try

@@ -3,10 +3,10 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>
-/// The network copy's driver: poses a car that another machine drives. Online play fills in the received states;
-/// for now it only holds the car and moves it, its part bodies keeping their poses relative to the chassis.
+/// The network copy's driver: poses a car that another machine drives, its part bodies keeping their poses
+/// relative to the chassis. The playback of received poses is online play's part of it.
 /// </summary>
-public sealed class CarProxy : Component
+public sealed partial class CarProxy : Component
 {
     private readonly List<(Vector3 Position, Quaternion Rotation)> partPoses = [];
 

@@ -1,0 +1,53 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+// Playback of received poses: every physics step the car takes the buffer's pose for now.
+public sealed partial class CarProxy
+{
+    private readonly PoseBuffer poses = new();
+
+    /// <summary>Where the time comes from; the room's network clock unless a test hands in its own.</summary>
+    public Func<double>? TimeSource { get; set; }
+
+    public double Now => TimeSource?.Invoke() ?? NetClock.Now(Scene);
+
+    public double LastReceived => poses.LastReceived;
+    public int Received => poses.Received;
+    public int Dropped => poses.Dropped;
+    public int BufferCount => poses.Count;
+    public double ClockOffset => poses.ClockOffset;
+
+    /// <summary>Length of the copy's velocity, m/s; 0 once its car is gone.</summary>
+    public float Speed => Car is { IsDestroyed: false } car ? car.ProxyVelocity.Length : 0f;
+
+    private VehicleBody? Car => Vehicle ??= GetComponent<VehicleBody>();
+
+    /// <summary>Adds a received pose; the first one, and the first after the sender's clock restarts, puts the car there at once.</summary>
+    public void Push(CarState pose)
+    {
+        if (poses.Push(pose, Now)) Snap(pose);
+    }
+
+    /// <summary>Puts the car at a pose at once: chassis body, parts and transform.</summary>
+    public void Snap(CarState pose) => Snap(pose.Position, pose.Rotation.Normalized);
+
+    private void Snap(Vector3 position, Quaternion rotation)
+    {
+        if (Car is not { IsDestroyed: false } car) return;
+        car.MoveTo(position, rotation);
+        TargetPose = (position, rotation);
+    }
+
+    protected override void Awake() => Vehicle ??= GetComponent<VehicleBody>();
+
+    protected override void FixedUpdate()
+    {
+        if (Car is not { IsDestroyed: false, Body: { } body } car) return;
+        if (!poses.TrySample(Now, out var s)) return;
+        if ((body.Position - s.Position).SqrLength > PoseBuffer.Teleport * PoseBuffer.Teleport) Snap(s.Position, s.Rotation);
+        else Pose(s.Position, s.Rotation, s.Velocity, s.Steer);
+        car.ProxyVelocity = s.Velocity;
+        car.SteerInput = s.Steer;
+    }
+}

@@ -1,0 +1,103 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+// Approval, joining and leaving.
+public sealed partial class RoomServer
+{
+    private Approval ApproveConnection(byte[] payload, ulong clientId)
+    {
+        if (!NetProtocol.ReadPayload(payload, out int version, out string name, out int color, out string device))
+            return Approval.Refuse("This doesn't look like Tarnwick.");
+        if (version < NetProtocol.Version) return Approval.Refuse("Your game is out of date: update it to join this room.");
+        if (version > NetProtocol.Version) return Approval.Refuse("This server is out of date.");
+        if (device.Length > 0 && bannedDevices.Contains(device)) return Approval.Refuse("You've been banned from this room.");
+        if (pendingNames.Count + game.Slots.Count(s => s.IsRemote) >= game.GarageCount) return Approval.Refuse("The room is full.");
+        pendingNames[clientId] = name;
+        pendingColors[clientId] = color;
+        deviceOf[clientId] = device;
+        return Approval.Accept();
+    }
+
+    private void ClientConnected(ulong clientId)
+    {
+        if (clientId == RoomNetwork.ServerId) return;
+        string name = pendingNames.Remove(clientId, out var pending) ? pending : "Player";
+        int garage = FreeGarage();
+        if (garage < 0)
+        {
+            Network?.DisconnectClient(clientId, "The room is full.");
+            return;
+        }
+        int wanted = pendingColors.Remove(clientId, out int c) ? c : -1;
+        var slot = game.NewRemoteSlot(garage, name, clientId);
+        game.SetSlotColor(slot, ColorFor(slot, wanted));
+        game.AddSlot(slot);
+        joinOrder.Add(clientId);
+        game.Say(HostSlot() == slot ? name + " joined and is the host" : name + " joined");
+        Log.Info("[server] " + name + " joined (client " + clientId + ", garage " + N(garage + 1) + ")");
+        using (var w = NetProtocol.Writer(256))
+        {
+            RoomMessages.Welcome.For(garage, slot.ColorIndex, game.Settings).Write(w);
+            Network?.Send(NetProtocol.Welcome, clientId, w, NetDelivery.ReliableFragmented);
+        }
+        foreach (var other in game.Slots)
+            if (other != slot && other.Car != null) SendDesign(other, clientId);
+        SendRoomNow();
+    }
+
+    // The lowest free garage; else the lowest bot's, whose slot makes way; −1 when neither is left.
+    private int FreeGarage()
+    {
+        for (int i = 0; i < game.GarageCount; i++)
+            if (game.SlotAt(i) == null) return i;
+        for (int i = 0; i < game.GarageCount; i++)
+        {
+            if (game.SlotAt(i) is { IsBot: true } bot)
+            {
+                game.RemoveSlot(bot);
+                return i;
+            }
+        }
+        return -1;
+    }
+
+    private int ColorFor(IRoomSlot slot, int wanted)
+    {
+        if (wanted < 0 || wanted >= game.ColorCount) return game.FreeColor(slot.Index);
+        var holder = game.SlotWithColor(wanted);
+        if (holder == null) return wanted;
+        if (holder.IsBot)
+        {
+            game.SetSlotColor(holder, game.FreeColor(holder.Index));
+            return wanted;
+        }
+        return game.FreeColor(slot.Index);
+    }
+
+    private void ClientDisconnected(ulong clientId)
+    {
+        pendingNames.Remove(clientId);
+        pendingColors.Remove(clientId);
+        deviceOf.Remove(clientId);
+        ForgetColorAsksOf(clientId);
+        var slot = SlotOfClient(clientId);
+        if (slot == null) return;
+        var host = HostSlot();
+        game.Say(slot.Name + " left");
+        Log.Info("[server] " + slot.Name + " left (client " + clientId + ")");
+        game.RemoveSlot(slot);
+        game.ClearVotes(slot.Index);
+        joinOrder.Remove(clientId);
+        if (host == slot && HostSlot() is { } next)
+        {
+            game.Say(next.Name + " is the host now");
+            Log.Info("[server] " + next.Name + " is the host now");
+        }
+        lastStates.Remove(slot.Index);
+        spawnedAt.Remove(slot.Index);
+        if (game.Slots.Count(s => s.IsBot) < game.Settings.Bots && game.SlotAt(slot.Index) == null)
+            game.AddSlot(game.NewBot(slot.Index));
+        SendRoomNow();
+    }
+}

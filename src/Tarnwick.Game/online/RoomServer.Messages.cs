@@ -1,0 +1,126 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+// The client-to-server messages. A message from a client without a slot is ignored.
+public sealed partial class RoomServer
+{
+    /// <summary>Fastest pose a client may claim, m/s.</summary>
+    private const float MaxPoseSpeed = 60f;
+
+    private void RegisterHandlers(RoomNetwork network)
+    {
+        network.Register(NetProtocol.Testing, OnTestingMessage);
+        network.Register(NetProtocol.Vote, OnVoteMessage);
+        network.Register(NetProtocol.MyDesign, OnMyDesignMessage);
+        network.Register(NetProtocol.MyCar, OnMyCarMessage);
+        network.Register(NetProtocol.Settings, OnSettingsMessage);
+        network.Register(NetProtocol.PickColor, OnColorMessage);
+        network.Register(NetProtocol.ColorReply, OnColorReplyMessage);
+        network.Register(NetProtocol.Admin, OnAdminMessage);
+    }
+
+    private void OnTestingMessage(ulong sender, MessageReader reader)
+    {
+        if (SlotOfClient(sender) is not { } slot) return;
+        bool on = reader.ReadBool();
+        slot.WantsTesting = on;
+        if (on)
+        {
+            var design = NetProtocol.Unpack(reader.ReadBytes());
+            if (design == null)
+            {
+                Log.Info("[room] " + slot.Name + " test drives, but their design couldn't be read");
+                return;
+            }
+            if (design.Count > BlockCatalog.PartCap)
+            {
+                Log.Info("[room] " + slot.Name + " test drives, but their design has too many parts");
+                return;
+            }
+            slot.Design = design;
+            if (slot.Car == null && !game.StartTesting(slot))
+            {
+                Log.Info("[room] " + slot.Name + " test drives, but the server can't build a drivable car from their design");
+                // Otherwise every pose of that drive would try the same design again, with a line each time.
+                slot.WantsTesting = false;
+            }
+        }
+        else if (slot.Car != null && game.Phase == Lobby)
+        {
+            Log.Info("[room] " + slot.Name + " drove back into the garage");
+            game.StopTesting(slot);
+        }
+        SendRoomNow();
+    }
+
+    private void OnMyDesignMessage(ulong sender, MessageReader reader)
+    {
+        if (SlotOfClient(sender) is not { } slot) return;
+        if (NetProtocol.Unpack(reader.ReadBytes()) is { Count: <= BlockCatalog.PartCap } design) slot.Design = design;
+    }
+
+    private void OnMyCarMessage(ulong sender, MessageReader reader)
+    {
+        if (SlotOfClient(sender) is not { } slot) return;
+        var pose = CarState.Read(reader);
+        // NaN would pass the speed test below and then every comparison the car makes.
+        if (!pose.IsSound || pose.Velocity.SqrLength > MaxPoseSpeed * MaxPoseSpeed) return;
+        // A pose taken before this car came out belongs to the car before it: a lobby pose must not move a race car.
+        if (spawnedAt.TryGetValue(slot.Index, out double spawned) && pose.Time < spawned) return;
+        if (game.Phase == Lobby && slot.Car == null && slot.WantsTesting && slot.Design != null)
+        {
+            Log.Info("[room] " + slot.Name + " is test driving but the server had no car for them: building it again");
+            if (!game.StartTesting(slot))
+            {
+                slot.WantsTesting = false;
+                return;
+            }
+        }
+        pose = pose with { Slot = (byte)slot.Index, DesignVersion = (byte)slot.DesignVersion };
+        lastStates[slot.Index] = pose;
+        slot.Proxy?.Push(pose);
+    }
+
+    private void OnSettingsMessage(ulong sender, MessageReader reader)
+    {
+        var host = HostSlot();
+        if (host == null || !host.IsRemote || host.ClientId != sender) return;
+        if (game.WaitingForRaceCourse || (game.Phase != Lobby && game.Phase != Results)) return;
+        var sent = RoomMessages.ReadSettings(reader);
+        var s = game.Settings.Copy();
+        s.Bots = Math.Min(sent.Bots, 7);
+        s.DirtLevel = Math.Min(sent.DirtLevel, CourseGenerator.DirtLevels.Length - 1);
+        s.PowerCores = Math.Clamp(sent.PowerCores, 1, 8);
+        s.BuildMinutes = Math.Clamp(sent.BuildMinutes, 1, 10);
+        s.Laps = Math.Clamp(sent.Laps, 1, 5);
+        s.ModuleCount = Math.Clamp(sent.ModuleCount, RoomSettings.MinModuleCount, RoomSettings.MaxModuleCount);
+        s.Modules = RoomSettings.CleanModules(sent.Modules);
+        game.ChangeSettings(s);
+        game.Say(host.Name + " changed the room settings");
+        SendRoomNow();
+    }
+
+    private void OnAdminMessage(ulong sender, MessageReader reader)
+    {
+        var host = HostSlot();
+        if (host == null || !host.IsRemote || host.ClientId != sender) return;
+        var order = RoomMessages.Admin.Read(reader);
+        if (game.SlotAt(order.Garage) is not { IsRemote: true } target || target == host) return;
+        bool ban = order.Action == NetProtocol.Ban;
+        if (ban && deviceOf.TryGetValue(target.ClientId, out var device) && device.Length > 0) bannedDevices.Add(device);
+        ulong id = target.ClientId;
+        game.Say(target.Name + (ban ? " was banned by " : " was removed by ") + host.Name);
+        Log.Info("[server] " + host.Name + (ban ? " banned " : " kicked ") + target.Name + " (client " + id + ")");
+        Network?.DisconnectClient(id, ban ? "The host banned you from this room." : "The host removed you from the room.");
+        ClientDisconnected(id);
+    }
+
+    private void OnVoteMessage(ulong sender, MessageReader reader)
+    {
+        if (SlotOfClient(sender) is not { } slot) return;
+        var vote = RoomMessages.Vote.Read(reader);
+        game.ApplyVote(slot, vote.Position, vote.Module);
+        SendRoomNow();
+    }
+}

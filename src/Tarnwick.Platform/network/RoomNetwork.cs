@@ -1,0 +1,163 @@
+using System.Buffers;
+using System.Diagnostics;
+using System.Net;
+using System.Text;
+using LiteNetLib;
+
+namespace Tarnwick.Platform;
+
+/// <summary>
+/// One room's network over UDP: a server with connection approval, or a client of one. Named messages in three
+/// delivery modes, client ids of our own (0 is the server), a shared network clock and disconnect reasons.
+/// The transport runs on its own thread, so keep-alives go on through a long frame; every callback and
+/// handler runs inside <see cref="Poll"/>, on the caller's thread.
+/// </summary>
+public sealed partial class RoomNetwork : IDisposable
+{
+    /// <summary>The id by which clients address the server.</summary>
+    public const ulong ServerId = 0;
+
+    // Names of the layer's own messages never begin like a game message's.
+    private const string ClockName = "~clock";
+    private const string ClockAskName = "~clock?";
+    private const int MaxNameBytes = 255;
+
+    private readonly Listener listener;
+    private readonly LiteNetManager manager;
+    private readonly Dictionary<string, Action<ulong, MessageReader>> handlers = [];
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private bool disposed;
+
+    public RoomNetwork(int disconnectTimeoutMs = 120000)
+    {
+        listener = new Listener(this);
+        manager = new LiteNetManager(listener)
+        {
+            DisconnectTimeout = disconnectTimeoutMs,
+            IPv6Enabled = false,
+            AutoRecycle = true,
+            // Enough fragments for the largest message and its name, and no more.
+            MaxFragmentsCount = (ushort)(MaxPacket / 400 + 8),
+            UpdateTime = 15,
+            // A client gives up on a server that does not answer after 10 s.
+            ReconnectDelay = 500,
+            MaxConnectAttempts = 20,
+        };
+    }
+
+    /// <summary>The largest datagram payload: a message of the largest size plus its name.</summary>
+    private const int MaxPacket = MessageWriter.MaxMessage + MaxNameBytes + 1;
+
+    /// <summary>Started as a server or a client and not stopped since.</summary>
+    public bool IsListening => !disposed && manager.IsRunning && (IsServer || IsClient);
+
+    public bool IsServer { get; private set; }
+    public bool IsClient { get; private set; }
+
+    /// <summary>The UDP port the server listens on, 0 when none.</summary>
+    public int Port => IsServer && manager.IsRunning ? manager.LocalPort : 0;
+
+    /// <summary>Registers the handler of one named message; a later registration replaces it.</summary>
+    public void Register(string name, Action<ulong, MessageReader> handler)
+    {
+        if (Encoding.UTF8.GetByteCount(name) is 0 or > MaxNameBytes) throw new ArgumentException("a message name needs 1 to 255 bytes", nameof(name));
+        handlers[name] = handler;
+    }
+
+    /// <summary>Runs the transport's queued events and the handlers of the messages that came in.</summary>
+    public void Poll()
+    {
+        if (disposed) return;
+        PollClient();
+        manager.PollEvents();
+    }
+
+    /// <summary>Sends a named message to one client, or to the server with id 0; nothing unless listening.</summary>
+    public void Send(string name, ulong clientId, MessageWriter writer, NetDelivery delivery)
+    {
+        if (!IsListening) return;
+        var peer = PeerOf(clientId);
+        if (peer == null) return;
+        SendPacket(peer, name, writer.Written, delivery);
+    }
+
+    /// <summary>Sends a named message to every connected client of the server.</summary>
+    public void SendToAll(string name, MessageWriter writer, NetDelivery delivery)
+    {
+        if (!IsListening || !IsServer) return;
+        foreach (var peer in clientsById.Values) SendPacket(peer, name, writer.Written, delivery);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        // Tells the peers at once, so their slot in the room does not wait for the time-out.
+        try { manager.Stop(sendDisconnectMessages: true); }
+        catch (Exception e) { Log.Warning("[net] stopping the transport: " + e.Message); }
+        IsServer = IsClient = false;
+        clientsById.Clear();
+        idsByPeer.Clear();
+        serverPeer = null;
+    }
+
+    private void SendPacket(LiteNetPeer peer, string name, ReadOnlySpan<byte> body, NetDelivery delivery)
+    {
+        int nameBytes = Encoding.UTF8.GetByteCount(name);
+        int size = 1 + nameBytes + body.Length;
+        var packet = ArrayPool<byte>.Shared.Rent(size);
+        try
+        {
+            packet[0] = (byte)nameBytes;
+            Encoding.UTF8.GetBytes(name, packet.AsSpan(1, nameBytes));
+            body.CopyTo(packet.AsSpan(1 + nameBytes));
+            var method = delivery == NetDelivery.Unreliable ? DeliveryMethod.Unreliable : DeliveryMethod.ReliableOrdered;
+            // The transport refuses unreliable packets over one datagram; such a message goes reliably instead.
+            if (method == DeliveryMethod.Unreliable && size > peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable))
+                method = DeliveryMethod.ReliableOrdered;
+            peer.Send(packet.AsSpan(0, size), method);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(packet);
+        }
+    }
+
+    private void Receive(ulong sender, NetPacketReader packet)
+    {
+        var data = packet.GetRemainingBytesSegment();
+        if (data.Count < 1) return;
+        int nameBytes = data[0];
+        if (nameBytes == 0 || data.Count < 1 + nameBytes) return;
+        string name = Encoding.UTF8.GetString(data.AsSpan(1, nameBytes));
+        // Copied, since the transport recycles its packet after the handler and a handler may keep the reader.
+        var body = data.AsSpan(1 + nameBytes).ToArray();
+        var reader = new MessageReader(body);
+        try
+        {
+            if (name == ClockName || name == ClockAskName) ReceiveClock(sender, name, reader);
+            else if (handlers.TryGetValue(name, out var handler)) handler(sender, reader);
+        }
+        catch (Exception e)
+        {
+            // One bad message must not lose the rest of the batch.
+            Log.Warning("[net] message " + name + " from client " + sender + ": " + e.Message);
+        }
+    }
+
+    private static string ReasonOf(NetPacketReader? data)
+    {
+        if (data == null || data.AvailableBytes == 0) return "";
+        try { return Encoding.UTF8.GetString(data.GetRemainingBytesSegment()); }
+        catch (ArgumentException) { return ""; }
+    }
+
+    private LiteNetPeer? PeerOf(ulong clientId)
+    {
+        // Nothing goes out before the server has let the client in.
+        if (IsClient) return clientId == ServerId && IsConnected ? serverPeer : null;
+        return clientsById.GetValueOrDefault(clientId);
+    }
+
+    private double LocalSeconds => clock.Elapsed.TotalSeconds;
+}

@@ -1,0 +1,153 @@
+using System.Net;
+using System.Net.Sockets;
+using Tarnwick.Game;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Tests.Online;
+
+public class HeadlessProcessTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+
+    [Fact]
+    public async Task A_headless_master_answers_loads_no_display_or_sound_library_and_stops_on_sigterm()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int port = ServerProcess.FreeUdpPort();
+        using var master = new ServerProcess("-server", "-masterserver", "-port", port.ToString());
+        Assert.Equal("[master] listening on UDP port " + port + " (version 12.2, protocol 12), rooms on ports 7778-7797, at most 12",
+            master.WaitForLine("[master] listening", Patience));
+        Assert.Equal("LIST", await MasterClient.Ask("127.0.0.1", port, "LIST", 5000, 3));
+        Assert.Equal("ERR|This server is out of date.", Raw(port, "TW13|LIST"));
+
+        string maps = master.MappedFiles();
+        Assert.DoesNotContain("SDL3", maps);
+        Assert.DoesNotContain("libGL", maps);
+        Assert.DoesNotContain("libasound", maps);
+
+        master.Terminate();
+        Assert.Equal(0, master.WaitForExit(Patience));
+        Assert.Equal("[master] stopped", master.Lines[^1]);
+    }
+
+    [Fact]
+    public async Task A_real_master_starts_a_real_room_that_a_client_joins_and_stopping_the_master_stops_the_room()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int port = ServerProcess.FreeUdpPort();
+        using var master = new ServerProcess("-server", "-masterserver", "-port", port.ToString());
+        master.WaitForLine("[master] listening", Patience);
+        string answer = await MasterClient.Ask("127.0.0.1", port, "CREATE|Ann|2|1|4|5|3|0|-1|4", 40000, 1);
+        var fields = answer.Split('|');
+        Assert.Equal("OK", fields[0]);
+        string code = fields[1];
+        int roomPort = int.Parse(fields[2]);
+        master.WaitForLine("[server] listening on port " + roomPort + " (version 12.2, protocol 12), 2 bots, dirt Rare, 4 power cores, 5 min build, 3 laps", Patience);
+        Assert.Equal("OK|" + code + "|" + roomPort, await MasterClient.Ask("127.0.0.1", port, "FIND|" + code.ToLowerInvariant(), 5000, 3));
+
+        using var ann = new TestClient(roomPort, "Ann", color: 4);
+        var deadline = DateTime.UtcNow + Patience;
+        while ((ann.Welcome == null || ann.Room == null) && DateTime.UtcNow < deadline)
+        {
+            ann.Network.Poll();
+            Thread.Sleep(5);
+        }
+        Assert.Equal((2, 4), (ann.Welcome!.Value.Garage, ann.Welcome.Value.Color));
+        Assert.Equal(code, ann.Room!.Code);
+        Assert.Equal(2, ann.Room.Host);
+        master.WaitForLine("[room] Ann joined and is the host", Patience);
+        // The room's next report shows its player.
+        while (DateTime.UtcNow < deadline && !(await MasterClient.Ask("127.0.0.1", port, "LIST", 5000, 1)).EndsWith(code + "|Ann|1|2|1|1|4|5|3"))
+        {
+            ann.Network.Poll();
+            Thread.Sleep(200);
+        }
+        Assert.Equal("LIST\n" + code + "|Ann|1|2|1|1|4|5|3", await MasterClient.Ask("127.0.0.1", port, "LIST", 5000, 1));
+
+        master.Terminate();
+        Assert.Equal(0, master.WaitForExit(Patience));
+        Assert.Contains("[server] stopped", master.Lines);
+        while (!ann.Ended && DateTime.UtcNow < deadline)
+        {
+            ann.Network.Poll();
+            Thread.Sleep(5);
+        }
+        Assert.True(ann.Ended);
+    }
+
+    [Fact]
+    public void A_master_whose_port_is_taken_says_so_and_exits_with_an_error()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var holder = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+        holder.Bind(new IPEndPoint(IPAddress.Any, 0));
+        int port = ((IPEndPoint)holder.LocalEndPoint!).Port;
+        using var master = new ServerProcess("-server", "-masterserver", "-port", port.ToString());
+        Assert.Equal(1, master.WaitForExit(Patience));
+        Assert.Contains(master.Lines, l => l.StartsWith("error: [master] couldn't listen on UDP port " + port, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_room_server_process_seats_players_lets_the_host_kick_and_refuses_a_port_that_is_taken()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int port = ServerProcess.FreeUdpPort();
+        using var room = new ServerProcess("-server", "-port", port.ToString(), "-bots", "3", "-code", "QRST");
+        room.WaitForLine("[server] listening on port " + port, Patience);
+        using var ann = new TestClient(port, "Ann");
+        using var bo = new TestClient(port, "Bo");
+        var deadline = DateTime.UtcNow + Patience;
+        void PollUntil(Func<bool> done)
+        {
+            while (!done() && DateTime.UtcNow < deadline)
+            {
+                ann.Network.Poll();
+                bo.Network.Poll();
+                Thread.Sleep(5);
+            }
+            Assert.True(done());
+        }
+        PollUntil(() => ann.Welcome != null && bo.Welcome != null);
+        var (host, other) = ann.Welcome!.Value.Garage < bo.Welcome!.Value.Garage ? (ann, bo) : (bo, ann);
+        host.Send(NetProtocol.Admin, w => new RoomMessages.Admin(NetProtocol.Kick, other.Welcome!.Value.Garage).Write(w));
+        PollUntil(() => other.Ended);
+        Assert.Equal("The host removed you from the room.", other.Network.DisconnectReason);
+
+        using var second = new ServerProcess("-server", "-port", port.ToString());
+        Assert.Equal(1, second.WaitForExit(Patience));
+        Assert.Contains("error: [server] couldn't listen on port " + port, second.Lines);
+        room.Terminate();
+        Assert.Equal(0, room.WaitForExit(Patience));
+        Assert.Equal("[server] stopped", room.Lines[^1]);
+    }
+
+    [Fact]
+    public void A_room_logs_to_the_named_file_as_well_and_a_batch_mode_test_client_is_not_mistaken_for_a_server()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int port = ServerProcess.FreeUdpPort();
+        string logFile = Path.Combine(Directory.CreateTempSubdirectory("tarnwick-log").FullName, "room.log");
+        using (var room = new ServerProcess("-batchmode", "-nographics", "-port", port.ToString(), "-logFile", logFile))
+        {
+            room.WaitForLine("[server] listening on port " + port, Patience);
+            room.Terminate();
+            Assert.Equal(0, room.WaitForExit(Patience));
+        }
+        var lines = File.ReadAllLines(logFile);
+        Assert.StartsWith("[server] listening on port " + port + " (version 12.2, protocol 12), 3 bots", lines[0]);
+        Assert.Equal("[server] stopped", lines[^1]);
+
+        using var client = new ServerProcess("-batchmode", "-connect", "127.0.0.1:" + port);
+        Assert.Equal(2, client.WaitForExit(Patience));
+        Assert.DoesNotContain(client.Lines, l => l.Contains("[server] listening", StringComparison.Ordinal));
+    }
+
+    private static string Raw(int port, string text)
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 5000 };
+        socket.Connect(new IPEndPoint(IPAddress.Loopback, port));
+        socket.Send(System.Text.Encoding.UTF8.GetBytes(text));
+        var buffer = new byte[1024];
+        return System.Text.Encoding.UTF8.GetString(buffer, 0, socket.Receive(buffer));
+    }
+}
