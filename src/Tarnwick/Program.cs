@@ -12,11 +12,12 @@ public static class Program
         // Made here, on the main thread, before any worker can generate a course.
         CourseModules.Initialize();
         var scene = new Scene { Settings = new Settings(Settings.DefaultFolder()) };
-        Showroom.Build(scene);
+        var game = GarageScene.Build(scene);
         try
         {
             using var host = new WindowHost(scene);
             host.Run();
+            game.OnApplicationQuit();
             return 0;
         }
         catch (DisplayUnavailableException e)
