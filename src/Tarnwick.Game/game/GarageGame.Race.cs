@@ -167,7 +167,7 @@ public sealed partial class GarageGame
     private List<int> GridOrder()
     {
         var order = new List<int>();
-        for (int i = 0; i < slots.Count; i++) order.Insert(Random.Shared.Next(0, order.Count + 1), i);
+        for (int i = 0; i < slots.Count; i++) order.Insert(draws.Next(0, order.Count + 1), i);
         return order;
     }
 

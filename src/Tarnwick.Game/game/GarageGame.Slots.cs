@@ -100,7 +100,7 @@ public sealed partial class GarageGame
     /// <summary>Adds a slot to the room, keeping the list in garage order, and labels its garage.</summary>
     public void AddSlot(PlayerSlot slot)
     {
-        if (slot.Bot != null) slot.Bot = new LobbyBot(slot.Index, Random.Shared.Next(0, 10000) + 77 * slot.Index + 1000);
+        if (slot.Bot != null) slot.Bot = new LobbyBot(slot.Index, draws.Next(0, 10000) + 77 * slot.Index + 1000);
         if (slot.ColorIndex < 0) SetSlotColor(slot, FreeColor(slot.Index));
         else slot.Garage.Paint(slot.Color);
         slots.Add(slot);

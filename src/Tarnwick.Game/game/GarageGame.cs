@@ -109,6 +109,9 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     private double nextSave;
     private Action? later;
 
+    // The process-wide generator of seeds, grid orders and bot draws; tests hand in a seeded one.
+    internal Random draws = Random.Shared;
+
     /// <summary>The current phase.</summary>
     public Phase State { get; set; } = Phase.Menu;
 
@@ -290,7 +293,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
         if (Net != Mode.Client)
         {
             NewPlan();
-            CourseSeed = Random.Shared.Next(1, 1000000);
+            CourseSeed = draws.Next(1, 1000000);
             FitBots();
         }
         TimeLeft = BuildTime;
