@@ -81,6 +81,7 @@ public sealed partial class GarageGame
         {
             State = Phase.Results;
             TimeLeft = ResultsTime;
+            Log.Info("[room] results, " + standings.Count(static s => s.Result.Finished) + " of " + standings.Count + " finished");
         }
     }
 
@@ -116,6 +117,7 @@ public sealed partial class GarageGame
         firstFinish = -1f;
         countdown = CountdownTime + (Net == Mode.Server ? 1.5f : 0f);
         UpdateStandings();
+        Log.Info("[room] race on course " + CourseSeed.ToString(System.Globalization.CultureInfo.InvariantCulture) + ", " + standings.Count + " cars");
     }
 
     private void ClearLobbyForRace()

@@ -307,6 +307,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
             slot.Result = default;
         }
         standings.Clear();
+        Log.Info("[room] lobby, next course " + CourseSeed.ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (local != null)
         {
             Builder.ClearForNewRound();

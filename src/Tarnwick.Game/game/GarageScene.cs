@@ -15,6 +15,7 @@ public static class GarageScene
         var lobby = new GameObject(scene, "Lobby").AddComponent<LobbyBuilder>();
         var builder = new GameObject(scene, "Car builder").AddComponent<BlockBuilder>();
         var course = new GameObject(scene, "Race course").AddComponent<CourseBuilder>();
+        course.GroundMaterial = GroundMaterial(course.GameObject);
         var eye = new GameObject(scene, "Camera");
         var camera = eye.AddComponent<Camera>();
         camera.FieldOfView = 60f;
@@ -27,6 +28,16 @@ public static class GarageScene
             Course = course,
             DesktopCamera = view,
         });
+    }
+
+    /// <summary>The terrain's splat material; a plain earth colour when the resource is missing.</summary>
+    private static Material GroundMaterial(GameObject holder)
+    {
+        if (Resources.LoadMaterial("Tarnwick/Ground") is { } loaded) return loaded;
+        var earth = holder.Own(new Material(Shader.Ground, "Ground"));
+        earth.SetColor("_BaseColor", new Color(0.46f, 0.36f, 0.24f));
+        earth.SetFloat("_VertexColors", 0f);
+        return earth;
     }
 
     private static void LightTheScene(Scene scene)
