@@ -36,16 +36,23 @@ internal sealed class GameHarness : IDisposable
 
     public static void StarterCar(Settings settings) => settings.SetString(BlockBuilder.SaveKey, VehicleDesign.Starter().ToJson());
 
-    /// <summary>Runs frames until the condition holds; fails after the given game time.</summary>
+    /// <summary>
+    /// Runs frames until the condition holds; fails after the given game time. A course generation counts as
+    /// instant: the simulated clock runs far faster than the worker, so each frame first waits for it.
+    /// </summary>
     public void RunUntil(Func<bool> done, float seconds, string what)
     {
         double end = Scene.Clock.Time + seconds;
         while (!done())
         {
             if (Scene.Clock.Time > end) throw new Xunit.Sdk.XunitException("Gave up waiting " + seconds + " s for " + what);
+            AwaitCourse();
             Host.Step(1);
         }
     }
+
+    /// <summary>Blocks until the course generation in progress, if any, has finished.</summary>
+    public void AwaitCourse() => ((IAsyncResult?)Game.CourseGeneration)?.AsyncWaitHandle.WaitOne();
 
     /// <summary>One frame with a key pressed and released in it.</summary>
     public void Press(Key key)

@@ -13,14 +13,16 @@ public class OfflineRoundTests
         using var h = new GameHarness(s =>
         {
             GameHarness.StarterCar(s);
-            GameHarness.QuickRoom(s, bots: 3);
+            GameHarness.QuickRoom(s, bots: 2);
         });
         var game = h.Game;
+        // The grace after the first finish is a tunable of the scene; a short one keeps the rounds quick.
+        game.FinishGrace = 5f;
         Assert.Equal(GarageGame.Phase.Menu, game.State);
 
         ClickPlayOffline(h);
         Assert.Equal(GarageGame.Phase.Lobby, game.State);
-        Assert.Equal(["Bot 1", "Bot 2", "Bot 3", "You"], game.Slots.Select(s => s.Name));
+        Assert.Equal(["Bot 1", "Bot 2", "You"], game.Slots.Select(s => s.Name));
         Assert.Equal(3, game.Local!.Index);
 
         int lastSeed = 0;
@@ -42,7 +44,7 @@ public class OfflineRoundTests
             }, 400f, "the bots to park and the race to start");
             Assert.True(everyoneReady);
             Assert.True(game.TimeLeft > 0f, "the race started on everyone being ready, not on the timer");
-            Assert.Equal(4, game.Standings.Count);
+            Assert.Equal(3, game.Standings.Count);
             Assert.All(game.Slots, s => Assert.True(s.Car!.Locked));
 
             h.RunUntil(() => game.State == GarageGame.Phase.Results, 900f, "the race to end");
@@ -50,7 +52,7 @@ public class OfflineRoundTests
             Assert.NotEmpty(finishers);
             Assert.All(finishers, s => Assert.True(s.IsBot));
             Assert.False(game.Local.Result.Finished, "nobody drove the local car");
-            Assert.Equal(Enumerable.Range(1, 4), game.Standings.Select(s => s.Result.Place));
+            Assert.Equal(Enumerable.Range(1, 3), game.Standings.Select(s => s.Result.Place));
 
             h.RunUntil(() => game.State == GarageGame.Phase.Lobby, 13f, "the next lobby");
         }

@@ -57,6 +57,8 @@ public class RaceStartTests
         Assert.Null(game.LoadingText);
         Assert.False(game.waitingForRaceCourse);
 
+        // Long enough for a race to have been built, had anything still asked for one.
+        h.AwaitCourse();
         h.Host.RunFor(3f);
         Assert.Equal(GarageGame.Phase.Menu, game.State);
         Assert.Null(game.Course.Course);
