@@ -18,8 +18,8 @@ public sealed partial class GarageGame
         if (ModulePlan.Count == 0 && Net != Mode.Client) NewPlan();
         EnsureCourseGenerated();
         if (local != null && toggle != null && toggle.WasPressedThisFrame()) ToggleBuildDrive();
-        foreach (var slot in slots.ToArray())
-            slot.Bot?.Update(this, dt);
+        for (int i = 0; i < slots.Count; i++)
+            slots[i].Bot?.Update(this, dt);
 
         int ready = 0;
         foreach (var slot in slots)
@@ -208,12 +208,14 @@ public sealed partial class GarageGame
             standings.Sort(static (a, b) => a.Result.Place.CompareTo(b.Result.Place));
             return;
         }
+        // Insertion keeps equal runs in slot order and allocates nothing, every race frame.
         foreach (var slot in slots)
-            if (slot.Run != null) standings.Add(slot);
-        // A stable sort, so equal runs keep their slot order.
-        var sorted = standings.OrderBy(static s => s.Run!, Comparer<CourseRun>.Create(CourseRun.Compare)).ToList();
-        standings.Clear();
-        standings.AddRange(sorted);
+        {
+            if (slot.Run == null) continue;
+            int at = standings.Count;
+            while (at > 0 && CourseRun.Compare(standings[at - 1].Run!, slot.Run) > 0) at--;
+            standings.Insert(at, slot);
+        }
         for (int k = 0; k < standings.Count; k++) standings[k].Result = RaceResult.From(standings[k].Run, k + 1);
     }
 

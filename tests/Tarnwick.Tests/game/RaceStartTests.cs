@@ -76,6 +76,8 @@ public class RaceStartTests
         Assert.Equal(GarageGame.Phase.Race, game.State);
         Assert.Equal("Your car can't drive, so you're watching this race", game.Message);
         Assert.Null(game.Vehicle);
+        Assert.Empty(game.Standings);
+        Assert.Equal(0, game.PlaceOf(game.Local!));
         h.Host.Step(1);
         Assert.Equal(GarageGame.Phase.Results, game.State);
         Assert.Equal(12f, game.TimeLeft, 0.05f);
