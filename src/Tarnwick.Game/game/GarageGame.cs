@@ -156,7 +156,10 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     /// <summary>True when the command line starts a scripted test client.</summary>
     public static bool TestClient => HasArgument("-connect") || HasArgument("-create") || HasArgument("-joincode");
 
-    private static bool HasArgument(string name) => Array.IndexOf(Environment.GetCommandLineArgs(), name) >= 0;
+    // Read once: the question is asked every frame.
+    private static readonly string[] arguments = Environment.GetCommandLineArgs();
+
+    private static bool HasArgument(string name) => Array.IndexOf(arguments, name) >= 0;
 
     protected override void Awake()
     {

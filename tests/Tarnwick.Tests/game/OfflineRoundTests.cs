@@ -46,6 +46,9 @@ public class OfflineRoundTests
             Assert.True(game.TimeLeft > 0f, "the race started on everyone being ready, not on the timer");
             Assert.Equal(3, game.Standings.Count);
             Assert.All(game.Slots, s => Assert.True(s.Car!.Locked));
+            // The test-drive car is gone by now; the race car still reads the shared input.
+            Assert.Same(game.DriveInput, game.Vehicle!.PlayerInput);
+            Assert.All(game.DriveInput!.Actions, a => Assert.True(a.Enabled));
 
             h.RunUntil(() => game.State == GarageGame.Phase.Results, 900f, "the race to end");
             var finishers = game.Standings.Where(s => s.Result.Finished).ToList();
