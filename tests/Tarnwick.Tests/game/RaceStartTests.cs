@@ -131,6 +131,16 @@ public class RaceStartTests
         Assert.Equal(limit, h.Game.RaceTimeLimit(length, laps), 0.01f);
     }
 
+    [Fact]
+    public void The_course_key_holds_the_seed_dirt_unclamped_mask_and_plan()
+    {
+        using var h = new GameHarness();
+        var game = h.Game;
+        Assert.Equal(-1, game.Settings.Modules);
+        game.ModulePlan.AddRange([4, 17, 9]);
+        Assert.Equal("123456:1:-1:4,17,9", game.CurrentCourseKey(123456));
+    }
+
     private static void AssertCourseClearOfLobby(GarageGame game)
     {
         var lobby = game.Lobby.Footprint.Transformed(game.Lobby.Transform.LocalToWorld);
