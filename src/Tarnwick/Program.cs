@@ -13,11 +13,12 @@ public static class Program
         CourseModules.Initialize();
         if (HeadlessStart.Wanted) return HeadlessStart.Run();
         var scene = new Scene { Settings = new Settings(Settings.DefaultFolder()) };
-        Showroom.Build(scene);
+        var game = GarageScene.Build(scene);
         try
         {
             using var host = new WindowHost(scene);
             host.Run();
+            game.OnApplicationQuit();
             return 0;
         }
         catch (DisplayUnavailableException e)

@@ -31,8 +31,8 @@ public sealed partial class BlockBuilder
         return design.Count == 0 ? null : design;
     }
 
-    /// <summary>Stores the committed design under <see cref="SaveKey"/> and writes the settings file.</summary>
-    public void SaveCar()
+    /// <summary>Stores the committed design under <see cref="SaveKey"/> and writes the settings file; whether both worked.</summary>
+    public bool SaveCar()
     {
         try
         {
@@ -41,11 +41,14 @@ public sealed partial class BlockBuilder
             string stored = settings.GetString(SaveKey, "");
             if (stored.Length > 0 && Read(stored, out _) is null) KeepUnreadable(settings, stored);
             settings.SetString(SaveKey, CommittedJson());
-            settings.Flush();
+            if (settings.Flush()) return true;
+            Log.Warning("Couldn't save the car: the settings file could not be written");
+            return false;
         }
         catch (Exception e)
         {
             Log.Warning("Couldn't save the car: " + e.Message);
+            return false;
         }
     }
 

@@ -65,8 +65,9 @@ public sealed class RoomSettings
         try
         {
             store.SetString(Key, ToJson());
-            store.Flush();
-            return true;
+            if (store.Flush()) return true;
+            Log.Warning("Couldn't save the room settings: the settings file could not be written");
+            return false;
         }
         catch (Exception e)
         {

@@ -130,21 +130,24 @@ public sealed class Settings
     /// <summary>
     /// Writes this process's changes now: re-reads the file, applies only the keys set or deleted here since the
     /// last flush, and replaces the file. Afterwards the other processes' keys are visible here too. A folder that
-    /// cannot be written gives one warning and the changes wait for the next flush.
+    /// cannot be written gives one warning and the changes wait for the next flush. Returns whether nothing
+    /// is left waiting (settings kept in memory always are).
     /// </summary>
-    public void Flush()
+    public bool Flush()
     {
         lock (gate)
         {
-            if (folder == null || changes.Count == 0) return;
+            if (folder == null || changes.Count == 0) return true;
             try
             {
                 Merge(folder);
                 folderTroubleReported = false;
+                return true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 ReportFolderTrouble(e);
+                return false;
             }
         }
     }

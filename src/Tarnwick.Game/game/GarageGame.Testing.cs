@@ -1,0 +1,133 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+// Test drives in the garage, the local player's seat, the ready check and spawning cars.
+public sealed partial class GarageGame
+{
+    /// <summary>Where the module strip is built, in world space.</summary>
+    public static readonly Vector3 StripOrigin = new(1500f, 0f, -450f);
+
+    // Built by the module strip once the course kit can lay it out; until then there is none to show.
+    private CourseBuilder? strip = null;
+
+    /// <summary>The design a slot drives: the builder's for the local player, else the slot's own.</summary>
+    public VehicleDesign? DesignOf(PlayerSlot slot) => slot.IsLocal ? Builder.CommittedDesign : slot.Design;
+
+    /// <summary>Spawns the slot's car on its garage pad for a test drive; false when it cannot.</summary>
+    public bool StartTesting(PlayerSlot slot)
+    {
+        if (State != Phase.Lobby || slot.Car != null) return false;
+        if (DesignOf(slot) is not { } design) return false;
+        design.Validate(out bool canDrive);
+        if (!canDrive)
+        {
+            if (slot.IsLocal) Say(Builder.Issues.Count > 0 ? Builder.Issues[0] : "This vehicle can't drive yet");
+            return false;
+        }
+        var garage = slot.Garage;
+        var car = SpawnCar(slot, design, garage.PadPosition + Vector3.Up * 0.05f, garage.Facing);
+        garage.Open = true;
+        if (slot.IsLocal)
+        {
+            Builder.SetActive(false);
+            TakeSeat(car);
+        }
+        OnCarSpawned(slot);
+        return true;
+    }
+
+    /// <summary>Ends a test drive: the car goes, the door shuts, the local player is back at the builder.</summary>
+    public void StopTesting(PlayerSlot slot)
+    {
+        bool wasOut = slot.Car != null;
+        RemoveCar(slot);
+        slot.Garage.Open = false;
+        if (slot.IsLocal)
+        {
+            Builder.SetActive(true);
+            PlacePlayerInGarage();
+        }
+        if (wasOut) OnCarRemoved(slot);
+    }
+
+    /// <summary>"Build or drive": in the lobby, out of the garage or back into it.</summary>
+    public void ToggleBuildDrive()
+    {
+        if (local == null || State != Phase.Lobby) return;
+        if (local.Car != null) StopTesting(local);
+        else StartTesting(local);
+    }
+
+    /// <summary>The local player drives the car with the shared input, the camera following it.</summary>
+    public void TakeSeat(VehicleBody car)
+    {
+        car.UsePlayerInput(driveInput);
+        if (DesktopCamera != null) DesktopCamera.Follow = car;
+    }
+
+    public void LeaveSeat()
+    {
+        if (DesktopCamera != null) DesktopCamera.Follow = null;
+    }
+
+    /// <summary>The local player stands at the builder again.</summary>
+    public void PlacePlayerInGarage()
+    {
+        LeaveSeat();
+        if (DesktopCamera != null) DesktopCamera.Pivot = Builder.Transform;
+    }
+
+    /// <summary>The camera follows the race leader's car, or none.</summary>
+    public void FollowLeader()
+    {
+        if (xr || DesktopCamera == null) return;
+        DesktopCamera.Follow = standings.Count > 0 ? standings[0].Car : null;
+    }
+
+    /// <summary>The camera's focus while building: the seat, else the middle of the blocks; none for an empty design.</summary>
+    public Vector3? DesignCenter()
+    {
+        var design = Builder.Design;
+        if (design.Count == 0) return null;
+        int seat = design.SeatIndex();
+        if (seat >= 0) return Builder.Transform.TransformPoint(design.Blocks[seat].Center);
+        var min = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
+        var max = new Vector3(float.MinValue, float.MinValue, float.MinValue);
+        foreach (var block in design.Blocks)
+        {
+            var low = block.Min;
+            var high = block.Min + block.RotatedSize;
+            min = Vector3.Min(min, new Vector3(low.X, low.Y, low.Z) * BlockCatalog.Cell);
+            max = Vector3.Max(max, new Vector3(high.X, high.Y, high.Z) * BlockCatalog.Cell);
+        }
+        return Builder.Transform.TransformPoint((min + max) * 0.5f);
+    }
+
+    /// <summary>Builds the slot's car in its colour with its plate name; it becomes the slot's car.</summary>
+    public VehicleBody SpawnCar(PlayerSlot slot, VehicleDesign design, Vector3 position, Quaternion rotation)
+    {
+        string plate = slot.IsLocal ? NetProtocol.Clean(Scene.Settings.GetString(BlockBuilder.PlayerNameKey, slot.Name)) : slot.Name;
+        var car = VehicleBody.Spawn(Scene, design, position, rotation, slot.Color, plate);
+        car.GameObject.Name = slot.Name + "'s car";
+        slot.Proxy = Net == Mode.Client && !slot.IsLocal || Net == Mode.Server && slot.IsRemote ? car.MakeProxy() : null;
+        slot.Car = car;
+        return car;
+    }
+
+    /// <summary>Tells the network of a spawned car; offline nothing.</summary>
+    public void OnCarSpawned(PlayerSlot slot) { }
+
+    public void OnCarRemoved(PlayerSlot slot) { }
+
+    /// <summary>Where the slot's driver sits and how fast the car goes, for the READY platform.</summary>
+    public bool ReadyCheck(PlayerSlot slot, out Vector3 seatPoint, out float speed, out float poseAge)
+    {
+        var car = slot.Car!;
+        seatPoint = car.Seat != null ? car.Seat.Transform.Position : car.Body?.WorldCenterOfMass ?? car.Transform.Position;
+        speed = car.Velocity.Length;
+        poseAge = 0f;
+        // A room server reads a client's car from its last pose, which the network part keeps.
+        return slot.Proxy == null || Net != Mode.Server;
+    }
+}

@@ -1,0 +1,74 @@
+using Tarnwick.Game;
+using Tarnwick.Platform;
+using Tarnwick.Tests.Design;
+
+namespace Tarnwick.Tests.Game;
+
+[Collection(BlockMeshCollection.Name)]
+public class CarSavingTests
+{
+    /// <summary>The settings folder becomes a plain file, so no write can succeed until it is given back.</summary>
+    private static void BreakFolder(string folder)
+    {
+        Directory.Delete(folder, recursive: true);
+        File.WriteAllText(folder, "not a folder");
+    }
+
+    private static void MendFolder(string folder)
+    {
+        File.Delete(folder);
+        Directory.CreateDirectory(folder);
+    }
+
+    private static string StoredCar(string folder) => new Settings(folder).GetString(BlockBuilder.SaveKey);
+
+    private static VehicleDesign OneSeat()
+    {
+        var design = new VehicleDesign();
+        design.Add(BlockBuilder.NewBrush(BlockType.Seat));
+        return design;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_whose_store_failed_is_stored_again_later_or_at_quit(bool atQuit)
+    {
+        using var h = new GameHarness(GameHarness.StarterCar);
+        var game = h.Game;
+        BreakFolder(h.Folder);
+        // A room opens even when its settings cannot be stored.
+        game.CreateRoom();
+        Assert.Equal(GarageGame.Phase.Lobby, game.State);
+
+        var edited = OneSeat();
+        game.Builder.UseDesign(edited);
+        h.Host.RunFor(2.5f);
+        MendFolder(h.Folder);
+        Assert.Equal("", StoredCar(h.Folder));
+
+        if (atQuit) game.OnApplicationQuit();
+        else h.Host.RunFor(2.5f);
+        Assert.Equal(edited.ToJson(), StoredCar(h.Folder));
+    }
+
+    [Fact]
+    public void An_edited_car_is_stored_at_most_every_two_seconds_and_at_once_at_quit()
+    {
+        using var h = new GameHarness(GameHarness.StarterCar);
+        var game = h.Game;
+        game.CreateRoom();
+        var first = OneSeat();
+        game.Builder.UseDesign(first);
+        h.Host.Step(1);
+        Assert.Equal(first.ToJson(), StoredCar(h.Folder));
+
+        var second = VehicleDesign.Starter();
+        second.Add(BlockBuilder.NewBrush(BlockType.Box) with { Min = new Int3(0, 12, 0) });
+        game.Builder.UseDesign(second);
+        h.Host.RunFor(1f);
+        Assert.Equal(first.ToJson(), StoredCar(h.Folder));
+        game.OnApplicationQuit();
+        Assert.Equal(second.ToJson(), StoredCar(h.Folder));
+    }
+}
