@@ -15,7 +15,7 @@ public class ModuleDecorationTests
     public static TheoryData<string, bool> Modules()
     {
         var data = new TheoryData<string, bool>();
-        foreach (var name in new[] { "Pine forest", "Autumn woods", "Jungle trail" })
+        foreach (var name in new[] { "Pine forest", "Autumn woods", "Jungle trail", "Desert dunes", "Snowy tundra", "Salt flats", "Crystal cave" })
         {
             data.Add(name, true);
             data.Add(name, false);
@@ -39,6 +39,33 @@ public class ModuleDecorationTests
 
         var (_, again) = Build(seed, index);
         Assert.Equal(Digest(objects), Digest(Decoration(again, name)));
+    }
+
+    [Fact]
+    public void The_giant_boulders_of_the_dunes_rest_on_the_ground_rather_than_hover()
+    {
+        int index = CourseModules.All.ToList().FindIndex(m => m.Name == "Desert dunes");
+        var (scene, builder) = Build(SeedWith(index, true), index);
+        var rocks = Decoration(builder, "Desert dunes").Single(o => o.Name == "Desert dunes rocks");
+        var positions = MeshOf(rocks)!.Positions;
+        var ground = builder.GroundCollider!;
+        var hits = new RaycastHit[64];
+        int boulders = 0;
+        // Every rock is 8 rows of 12 vertices from the bottom up; boulders are the ones at least 12 m across.
+        for (int first = 0; first < positions.Length; first += 96)
+        {
+            var rock = positions.AsSpan(first, 96).ToArray();
+            if (rock.Max(p => p.X) - rock.Min(p => p.X) < 11 && rock.Max(p => p.Z) - rock.Min(p => p.Z) < 11) continue;
+            boulders++;
+            foreach (var foot in rock.Take(36))
+            {
+                int count = PhysicsWorld.Of(scene).Raycast(foot + Vector3.Up * 400, Vector3.Down, 2000, Layers.AllLayers, hits);
+                var below = hits.Take(count).Where(h => h.Collider == ground).Select(h => h.Point.Y).DefaultIfEmpty(float.NaN).Max();
+                if (float.IsNaN(below)) continue;
+                Assert.True(foot.Y <= below + 0.01f, $"a boulder foot {foot.Y - below:0.00} m above the ground");
+            }
+        }
+        Assert.True(boulders > 0);
     }
 
     /// <summary>The first seed whose course holds the module and runs round the way asked (reversed courses turn the other way).</summary>
