@@ -8,8 +8,69 @@ public sealed partial class GarageGame
     /// <summary>Where the module strip is built, in world space.</summary>
     public static readonly Vector3 StripOrigin = new(1500f, 0f, -450f);
 
-    // Built by the module strip once the course kit can lay it out; until then there is none to show.
-    private CourseBuilder? strip = null;
+    private const float StripReach = 600f;
+
+    // Built on the first visit and kept for the life of the controller.
+    private CourseBuilder? strip;
+
+    /// <summary>The module strip's builder, once it has been built.</summary>
+    public CourseBuilder? Strip => strip;
+
+    /// <summary>
+    /// The local player's test drive on the module strip, which is built behind the loading screen on first use.
+    /// Offline only.
+    /// </summary>
+    public void GoToStrip()
+    {
+        if (local == null || State != Phase.Lobby || Net == Mode.Client) return;
+        int modules = CourseModules.All.Count;
+        if (strip == null && courseGeneration is { IsCompleted: false })
+        {
+            Say("The next course is still generating; try the module strip again in a moment");
+            return;
+        }
+        if (strip == null)
+        {
+            if (BeginLoading("Building the module strip…", "All " + modules + " modules on one loop", GoToStrip)) return;
+            BuildStrip();
+        }
+        strip!.SetVisible(true);
+        if (local.Car == null && !StartTesting(local)) return;
+        var car = local.Car!;
+        car.PlaceOn(strip.WorldPoint(0), strip.WorldTangent(0), 0.1f);
+        car.ResetOverride = ResetOnStrip;
+        Say("Module test strip: all " + modules + " modules in a row. Tab goes back to your garage");
+    }
+
+    private void BuildStrip()
+    {
+        var holder = new GameObject(Scene, "Module strip");
+        holder.Transform.Position = StripOrigin;
+        var builder = holder.AddComponent<CourseBuilder>();
+        builder.RoadMaterial = Course.RoadMaterial;
+        builder.GroundMaterial = Course.GroundMaterial;
+        builder.GroundStep = 8f;
+        builder.BuildStrip();
+        strip = builder;
+    }
+
+    /// <summary>A reset on the strip: onto its nearest point when within 600 m, else the car's own upright reset.</summary>
+    public void ResetOnStrip(VehicleBody car)
+    {
+        if (strip?.Course != null && car.Body != null)
+        {
+            var centre = car.Body.WorldCenterOfMass;
+            int k = strip.Nearest(centre);
+            var point = strip.WorldPoint(k);
+            var across = new Vector2(point.X - centre.X, point.Z - centre.Z);
+            if (across.Length <= StripReach)
+            {
+                car.PlaceOn(point + Vector3.Up * 0.3f, strip.WorldTangent(k), 0.1f);
+                return;
+            }
+        }
+        car.ResetUpright();
+    }
 
     /// <summary>The design a slot drives: the builder's for the local player, else the slot's own.</summary>
     public VehicleDesign? DesignOf(PlayerSlot slot) => slot.IsLocal ? Builder.CommittedDesign : slot.Design;

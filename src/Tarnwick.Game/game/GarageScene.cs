@@ -14,8 +14,6 @@ public static class GarageScene
         LightTheScene(scene);
         var lobby = new GameObject(scene, "Lobby").AddComponent<LobbyBuilder>();
         var builder = new GameObject(scene, "Car builder").AddComponent<BlockBuilder>();
-        // Until the builder draws its own preview, the design stands on the pad as it will drive.
-        builder.AddComponent<GaragePreview>().Builder = builder;
         var course = new GameObject(scene, "Race course").AddComponent<CourseBuilder>();
         course.GroundMaterial = GroundMaterial(course.GameObject);
         var eye = new GameObject(scene, "Camera");
