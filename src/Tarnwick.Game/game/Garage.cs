@@ -36,8 +36,14 @@ public sealed class Garage : Component
     /// <summary>How far the door is open, 0 shut to 1 open.</summary>
     public float Amount => amount;
 
-    /// <summary>The car pad inside the garage, on the floor.</summary>
-    public Vector3 PadPosition => Transform.TransformPoint(new Vector3(0f, FloorTop, -1.5f));
+    /// <summary>
+    /// Height of the build pad's top over the floor, m: flush with it, the two faces fight for depth and the
+    /// pad's checkers flicker through the concrete.
+    /// </summary>
+    public const float PadClearance = 0.005f;
+
+    /// <summary>The car pad inside the garage, just above the floor.</summary>
+    public Vector3 PadPosition => Transform.TransformPoint(new Vector3(0f, FloorTop + PadClearance, -1.5f));
 
     /// <summary>A car spawned with this rotation faces out of the door.</summary>
     public Quaternion Facing => Transform.Rotation;

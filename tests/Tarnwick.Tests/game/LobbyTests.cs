@@ -105,7 +105,8 @@ public class LobbyTests
         Assert.Equal(1f, Vector3.Dot(garage.Facing * Vector3.Forward, Vector3.Forward), 0.001f);
 
         var floor = garage.GameObject.GetComponentsInChildren<MeshRenderer>().First(r => r.GameObject.Name == "Floor").WorldBounds;
-        Assert.Equal(floor.Max.Y, garage.PadPosition.Y, 0.001f);
+        // The pad stands on the floor, not in it, and its face clear of the floor's.
+        Assert.InRange(garage.PadPosition.Y - floor.Max.Y, 0.002f, 0.01f);
     }
 
     [Fact]
