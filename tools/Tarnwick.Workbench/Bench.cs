@@ -24,6 +24,7 @@ internal static class Bench
         Report("starter cars", Drive(VehicleDesign.Starter()));
         Report("300-block cars", Drive(ThreeHundredBlocks()));
         CourseBench.Run();
+        GameBench.Run();
         return 0;
     }
 

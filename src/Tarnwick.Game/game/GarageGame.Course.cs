@@ -21,8 +21,8 @@ public sealed partial class GarageGame
     internal bool loadingPass;
     private Routine? raceBuild;
 
-    /// <summary>The generation in progress or waiting to be collected; tests wait on it.</summary>
-    internal Task<CourseData>? CourseGeneration => courseGeneration;
+    /// <summary>The generation in progress or waiting to be collected; tests and the benchmark wait on it.</summary>
+    public Task<CourseData>? CourseGeneration => courseGeneration;
 
     /// <summary>The title of the loading screen, or none while none is up.</summary>
     public string? LoadingText => loadingText;

@@ -21,6 +21,7 @@ public sealed unsafe class WindowHost : Host
     private double lastFrameSeconds = -1;
     private bool cursorLocked, cursorHidden;
     private bool captureRequested;
+    private bool shownOnce;
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> without a display or OpenGL 3.3.</summary>
     public WindowHost(Scene scene, string title = "Tarnwick", int width = 1280, int height = 800) : base(scene)
@@ -75,9 +76,18 @@ public sealed unsafe class WindowHost : Host
             if (captureRequested) CapturedFrame = ReadWindow(w, h);
             captureRequested = false;
             window.Swap();
+            if (!shownOnce) ReportFirstFrame();
         }
         else SDL_Delay(10);
         return open && !QuitRequested;
+    }
+
+    // How long a player waits for the first picture, from the start of the process.
+    private void ReportFirstFrame()
+    {
+        shownOnce = true;
+        var waited = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        Log.Info("[perf] first frame on screen " + waited.TotalMilliseconds.ToString("0", System.Globalization.CultureInfo.InvariantCulture) + " ms after the process started");
     }
 
     private Color32[] ReadWindow(int w, int h)
