@@ -117,6 +117,29 @@ public class WaterAndFireModuleTests
         Assert.True(tubed > 20, $"{tubed} points in the glass tube");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_reservoir_lies_upstream_of_the_crest_whichever_way_the_dam_is_driven(bool reversed)
+    {
+        var (_, builder) = Build("Dam", reversed);
+        var course = builder.Course!;
+        var placement = Placement(course, "Dam");
+        var samples = Samples(course, placement).ToList();
+        // The crest line: the middle of the samples at crest height; the turns lie on its downstream side.
+        var crest = samples.Where(i => course.Lift[i] >= 15.7f).ToList();
+        int middle = crest[crest.Count / 2];
+        var origin = course.Points[middle];
+        var right = course.Right(middle);
+        float Lateral(Vector3 p) => right.X * (p.X - origin.X) + right.Z * (p.Z - origin.Z);
+        float down = Maths.Sign(samples.Select(i => Lateral(course.Points[i])).OrderBy(Maths.Abs).Last());
+
+        var water = Decoration(builder, "Dam").Where(o => o.Name == "Dam props (see-through)")
+            .SelectMany(o => o.GetComponent<MeshRenderer>()!.Mesh!.Positions).ToList();
+        Assert.NotEmpty(water);
+        Assert.All(water, v => Assert.True(Lateral(v) * down < 0, $"water {Lateral(v):0.0} m across the crest line, on the turns' side"));
+    }
+
     /// <summary>A course that holds the module, its first seed driven the way asked.</summary>
     private static (Scene Scene, CourseBuilder Builder) Build(string name, bool reversed)
     {
