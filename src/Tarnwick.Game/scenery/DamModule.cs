@@ -55,7 +55,10 @@ public sealed class DamModule : CourseModule
         float bank = Smooth((query.Edge - 45) / 50);
         float bed = Maths.Min(lift, CrestLift) - 6;
         float height = bed + (22 - bed) * bank;
-        return clear * height * Smooth(query.Edge / 6);
+        // Heights above the base: the terrain beside a raised road already climbs toward it, and the reservoir must
+        // not stand on top of that climb, so the shaping leads to the height rather than adding it.
+        float above = query.Height - (course.Points[query.Sample].Y - lift);
+        return clear * (height - above) * Smooth(query.Edge / 6);
     }
 
     // Strict where the ground is not: a vertex at the edge or at lift 3 is shaped but not painted.
@@ -95,9 +98,9 @@ public sealed class DamModule : CourseModule
             var size = new Vector3(2 * site.Half(k) + 4, lift + 0.7f, 6.4f);
             // The exit passes beneath the crest's end: no block may stand in that road.
             if (StandsInRoad(site, k, new Vector3(v.X, v.Y - 0.05f - size.Y / 2, v.Z), size)) continue;
-            // Tilted with the road's bank, so that the top stays under the lower side of a banked turn.
-            var up = BankedUp(site, k);
-            props.Box(v - up * (0.05f + size.Y / 2), Quaternion.LookRotation(site.Course.Tangents[site.At(k)], up), size, Scenic.Concrete);
+            // Tilted with the road's grade and bank, so that no corner of the top pokes through a sloping or banked road.
+            var (along, up) = RoadFrame(site, k);
+            props.Box(v - up * (0.05f + size.Y / 2), Quaternion.LookRotation(along, up), size, Scenic.Concrete);
         }
     }
 
@@ -158,12 +161,17 @@ public sealed class DamModule : CourseModule
         return (k0, k1);
     }
 
-    /// <summary>The normal of the banked road at sample k: a positive bank lowers the right side.</summary>
-    private static Vector3 BankedUp(ModuleSite site, int k)
+    /// <summary>The road's direction up or down its grade at sample k, and its normal, tilted by the bank.</summary>
+    private static (Vector3 Along, Vector3 Up) RoadFrame(ModuleSite site, int k)
     {
+        var course = site.Course;
         int i = site.At(k);
-        float bank = site.Course.Bank[i];
-        return bank == 0 ? Vector3.Up : (Vector3.Up + site.Course.Right(i) * Maths.Tan(bank * Maths.Pi / 180)).Normalized;
+        int before = site.At(Maths.Max(k - 1, 0)), after = site.At(Maths.Min(k + 1, site.SampleCount - 1));
+        var along = (course.Points[after] - course.Points[before]).Normalized;
+        if (along.SqrLength < 0.5f) along = course.Tangents[i];
+        // A positive bank lowers the right side.
+        var right = (course.Right(i) - Vector3.Up * Maths.Tan(course.Bank[i] * Maths.Pi / 180)).Normalized;
+        return (along, Vector3.Cross(along, right).Normalized);
     }
 
     /// <summary>Whether a box in the module's frame at sample k would stand in a road that runs beneath its top.</summary>
