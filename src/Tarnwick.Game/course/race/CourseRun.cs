@@ -44,6 +44,7 @@ public sealed class CourseRun
     private float lapStart;
     private float offTrackFor;
     private float wrongFor;
+    private List<LavaPool>? lava;
 
     public CourseRun(CourseBuilder track, VehicleBody car, int slot)
     {
@@ -113,6 +114,7 @@ public sealed class CourseRun
         wrongFor = Started && progress < best - WrongWayMargin ? wrongFor + dt : 0f;
         WrongWay = wrongFor > WrongWayGrace;
         CheckRoad(p, dt);
+        if (AutoReset && Started && !Finished && InLava(p)) ResetToTrack();
     }
 
     /// <summary>Puts the car back on the road: onto the grid before the start, else at the first clear spot just behind it.</summary>
@@ -208,6 +210,15 @@ public sealed class CourseRun
         }
         offTrackFor += dt;
         if (offTrackFor > OffRoadGrace && AutoReset) ResetToTrack();
+    }
+
+    // The pools are looked up once: a course gets them when it is decorated, before any run starts.
+    private bool InLava(Vector3 p)
+    {
+        lava ??= Track.GameObject.GetComponentsInChildren<LavaPool>();
+        foreach (var pool in lava)
+            if (!pool.IsDestroyed && pool.Contains(p)) return true;
+        return false;
     }
 
     private void PlaceOnGrid()

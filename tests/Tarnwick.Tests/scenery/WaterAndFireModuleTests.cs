@@ -1,0 +1,235 @@
+using System.Security.Cryptography;
+using System.Text;
+using Tarnwick.Game;
+using Tarnwick.Platform;
+using Tarnwick.Tests.Course;
+
+namespace Tarnwick.Tests.Scenery;
+
+/// <summary>The coastal cliff, dam, waterfall, volcano rim and glass tunnel on real courses, driven either way round.</summary>
+[Collection(SurfacesCollection.Name)]
+public class WaterAndFireModuleTests
+{
+    private const float CarHalfWidth = 1.1f;
+    // A car's roof height above the road: nothing but the road itself may be met below it on the racing line.
+    private const float CarHeight = 2.5f;
+
+    public static TheoryData<string, bool> Modules()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var name in new[] { "Coastal cliff", "Dam", "Waterfall", "Volcano rim", "Glass tunnel" })
+        {
+            data.Add(name, false);
+            data.Add(name, true);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Modules))]
+    public void A_module_decorates_alike_twice_with_finite_geometry_and_leaves_its_racing_line_open(string name, bool reversed)
+    {
+        var (scene, builder) = Build(name, reversed);
+        var objects = Decoration(builder, name);
+        Assert.NotEmpty(objects);
+        foreach (var mesh in objects.Select(MeshOf).OfType<Mesh>())
+            Assert.All(mesh.Positions, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), mesh.Name));
+        AssertRacingLineOpen(scene, builder, name);
+
+        var (_, again) = Build(name, reversed);
+        Assert.Equal(Digest(objects), Digest(Decoration(again, name)));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_lava_fills_the_crater_circle_and_no_road_point_lies_in_it(bool reversed)
+    {
+        var (_, builder) = Build("Volcano rim", reversed);
+        var course = builder.Course!;
+        var placement = Placement(course, "Volcano rim");
+        var pool = Assert.Single(builder.GameObject.GetComponentsInChildren<LavaPool>());
+
+        // The circle has an 80 m radius: most of its 251 samples stand that far from the pool's centre.
+        int onRim = Samples(course, placement).Count(i =>
+        {
+            var p = course.Points[i];
+            float d = new Vector2(p.X - pool.Center.X, p.Z - pool.Center.Y).Length;
+            return d > 72 && d < 88;
+        });
+        Assert.True(onRim > 200, $"{onRim} samples on the crater rim");
+        for (int i = 0; i < course.Count; i++)
+            Assert.False(pool.Contains(builder.Transform.TransformPoint(course.Points[i] + Vector3.Up * 0.5f)), $"road point {i} in the lava");
+        var middle = new Vector3(pool.Center.X, course.Points[placement.From].Y, pool.Center.Y);
+        Assert.True(pool.Contains(builder.Transform.TransformPoint(middle with { Y = pool.RoadY!.Min() - 2 })));
+    }
+
+    [Fact]
+    public void A_car_in_the_lava_is_put_back_on_the_road_at_once()
+    {
+        var (scene, builder) = Build("Volcano rim", false);
+        var pool = Assert.Single(builder.GameObject.GetComponentsInChildren<LavaPool>());
+        var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), Vector3.Zero, Quaternion.Identity);
+        var run = new CourseRun(builder, car, 0);
+        run.Begin();
+        var lava = builder.Transform.TransformPoint(new Vector3(pool.Center.X, pool.RoadY!.Min() - 3, pool.Center.Y));
+        car.PlaceOn(lava, Vector3.Forward, 0);
+        Assert.True(pool.Contains(car.Body!.WorldCenterOfMass));
+
+        // One step: the off-road rule alone would wait 1.5 s.
+        run.Update(0.02f);
+        Assert.False(pool.Contains(car.Body!.WorldCenterOfMass));
+        var road = builder.WorldPoint(run.Sample);
+        Assert.True((car.Body!.WorldCenterOfMass - road).Length < 12, "the car was reset beside the road");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_glass_tube_surrounds_the_deep_road_and_is_see_through(bool reversed)
+    {
+        var (scene, builder) = Build("Glass tunnel", reversed);
+        var course = builder.Course!;
+        var placement = Placement(course, "Glass tunnel");
+        var glass = builder.Transform.Children.Single().Children.Select(c => c.GameObject)
+            .Single(o => o.Name == "Glass tunnel props collision").GetComponent<MeshCollider>();
+        var seeThrough = builder.Transform.Children.Single().Children.Select(c => c.GameObject)
+            .Where(o => o.Name == "Glass tunnel props (see-through)").ToList();
+        Assert.Contains(seeThrough, o => o.GetComponent<MeshRenderer>()!.Material!.Colors.Values.Any(c => c.A < 0.5f));
+
+        var world = PhysicsWorld.Of(scene);
+        var hits = new RaycastHit[32];
+        float water = course.Points[Scenic.Middle(course, placement)].Y - course.Lift[Scenic.Middle(course, placement)] - 1.2f;
+        int tubed = 0;
+        foreach (int i in Samples(course, placement))
+        {
+            if (course.Tunnel[i] || course.Tunnel[course.Wrap(i - 1)] || course.Tunnel[course.Wrap(i + 1)] || course.Points[i].Y > water - 7) continue;
+            tubed++;
+            var inside = builder.Transform.TransformPoint(course.Points[i] + Vector3.Up * 1.5f);
+            var right = course.Right(i);
+            // Left, up-left, up, up-right and right: every way out of the tube meets glass within 3 m past the road edge.
+            foreach (var way in new[] { -right, (-right + Vector3.Up).Normalized, Vector3.Up, (right + Vector3.Up).Normalized, right })
+            {
+                int count = world.Raycast(inside, way, course.Widths[i] / 2 + 3, Layers.AllLayers, hits);
+                Assert.True(hits.Take(count).Any(h => h.Collider == glass), $"no glass {way} of point {i}");
+            }
+        }
+        Assert.True(tubed > 20, $"{tubed} points in the glass tube");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_reservoir_lies_upstream_of_the_crest_whichever_way_the_dam_is_driven(bool reversed)
+    {
+        var (_, builder) = Build("Dam", reversed);
+        var course = builder.Course!;
+        var placement = Placement(course, "Dam");
+        var samples = Samples(course, placement).ToList();
+        // The crest line: the middle of the samples at crest height; the turns lie on its downstream side.
+        var crest = samples.Where(i => course.Lift[i] >= 15.7f).ToList();
+        int middle = crest[crest.Count / 2];
+        var origin = course.Points[middle];
+        var right = course.Right(middle);
+        float Lateral(Vector3 p) => right.X * (p.X - origin.X) + right.Z * (p.Z - origin.Z);
+        float down = Maths.Sign(samples.Select(i => Lateral(course.Points[i])).OrderBy(Maths.Abs).Last());
+
+        var water = Decoration(builder, "Dam").Where(o => o.Name == "Dam props (see-through)")
+            .SelectMany(o => o.GetComponent<MeshRenderer>()!.Mesh!.Positions).ToList();
+        Assert.NotEmpty(water);
+        Assert.All(water, v => Assert.True(Lateral(v) * down < 0, $"water {Lateral(v):0.0} m across the crest line, on the turns' side"));
+    }
+
+    /// <summary>A course that holds the module, its first seed driven the way asked.</summary>
+    private static (Scene Scene, CourseBuilder Builder) Build(string name, bool reversed)
+    {
+        int index = CourseModules.All.ToList().FindIndex(m => m.Name == name);
+        for (int seed = 1; seed < 300; seed++)
+        {
+            var course = CourseGenerator.Generate(seed, 1, -1, [index]);
+            if (course.Fallback || !course.Modules.Any(p => p.Module.Name == name)) continue;
+            if (Reversed(course) != reversed) continue;
+            var scene = new Scene { RethrowComponentExceptions = true };
+            var builder = new GameObject(scene, "Race course").AddComponent<CourseBuilder>();
+            builder.Build(seed, 1, -1, [index]);
+            return (scene, builder);
+        }
+        throw new InvalidOperationException("no course holds " + name + (reversed ? " reversed" : " forward"));
+    }
+
+    /// <summary>
+    /// Whether the loop runs round backwards: the generator lays every loop out counter-clockwise (positive signed
+    /// area in the x–z plane) and reverses half of them.
+    /// </summary>
+    private static bool Reversed(CourseData course)
+    {
+        double area = 0;
+        for (int i = 0; i < course.Count; i++)
+        {
+            var a = course.Points[i];
+            var b = course.Points[course.Wrap(i + 1)];
+            area += (double)a.X * b.Z - (double)b.X * a.Z;
+        }
+        return area < 0;
+    }
+
+    private static CourseData.Placement Placement(CourseData course, string name) => course.Modules.First(p => p.Module.Name == name);
+
+    private static IEnumerable<int> Samples(CourseData course, CourseData.Placement placement) =>
+        Enumerable.Range(0, course.Wrap(placement.To - placement.From) + 1).Select(k => course.Wrap(placement.From + k));
+
+    private static List<GameObject> Decoration(CourseBuilder builder, string name)
+    {
+        var root = Assert.Single(builder.Transform.Children);
+        return [.. root.Children.Select(c => c.GameObject).Where(o => o.Name.StartsWith(name + " ", StringComparison.Ordinal) || o.Name is "Lava" or "Kelp" or "Fish")];
+    }
+
+    private static Mesh? MeshOf(GameObject obj) =>
+        obj.GetComponent<MeshRenderer>()?.Mesh ?? obj.GetComponent<MeshCollider>()?.Mesh
+        ?? obj.Transform.Children.Select(c => c.GameObject.GetComponent<MeshRenderer>()?.Mesh).FirstOrDefault(m => m != null);
+
+    /// <summary>
+    /// Between the road and a car's roof, across a car's width on the racing line of the module, nothing collides:
+    /// no prop, no ground; and no prop of the module anywhere overhead, such as a dam block over a lower road.
+    /// </summary>
+    private static void AssertRacingLineOpen(Scene scene, CourseBuilder builder, string name)
+    {
+        var course = builder.Course!;
+        var placement = Placement(course, name);
+        var hits = new RaycastHit[64];
+        var world = PhysicsWorld.Of(scene);
+        // Only the glass tunnel is meant to cover its road.
+        bool uncovered = name != "Glass tunnel";
+        var own = Decoration(builder, name).Select(o => o.GetComponent<MeshCollider>()).OfType<Collider>().ToHashSet();
+        foreach (int i in Samples(course, placement))
+            foreach (float offset in new[] { -CarHalfWidth, 0, CarHalfWidth })
+            {
+                var road = course.Edge(i, course.Line[i] + offset);
+                var from = builder.Transform.TransformPoint(road + Vector3.Up * CarHeight);
+                int count = world.Raycast(from, Vector3.Down, CarHeight - 0.3f, Layers.AllLayers, hits);
+                for (int h = 0; h < count; h++)
+                    Assert.Fail($"{hits[h].Collider.GameObject.Name} {hits[h].Point.Y - road.Y:0.00} m over the racing line at point {i}");
+                // A ray cast from inside a solid meets none of its faces on the way down, but one on the way up does.
+                if (!uncovered) continue;
+                count = world.Raycast(builder.Transform.TransformPoint(road + Vector3.Up * 0.3f), Vector3.Up, 40, Layers.AllLayers, hits);
+                for (int h = 0; h < count; h++)
+                    Assert.False(own.Contains(hits[h].Collider), $"{hits[h].Collider.GameObject.Name} {hits[h].Point.Y - road.Y:0.00} m over the racing line at point {i}");
+            }
+    }
+
+    private static string Digest(List<GameObject> objects)
+    {
+        var text = new StringBuilder();
+        foreach (var obj in objects)
+        {
+            text.Append(obj.Name).Append('|').Append(obj.Transform.LocalPosition).Append('|');
+            if (MeshOf(obj) is not { } mesh) continue;
+            foreach (var p in mesh.Positions) text.Append(BitConverter.SingleToInt32Bits(p.X)).Append(BitConverter.SingleToInt32Bits(p.Y)).Append(BitConverter.SingleToInt32Bits(p.Z));
+            foreach (var c in mesh.Colors) text.Append(c.ToColor32().RgbHex);
+            foreach (int t in mesh.Triangles) text.Append(t).Append(',');
+        }
+        foreach (var pool in objects.SelectMany(o => o.GetComponents<LavaPool>()))
+            text.Append(string.Join(",", pool.Edge!.Select(BitConverter.SingleToInt32Bits))).Append(string.Join(",", pool.RoadY!.Select(BitConverter.SingleToInt32Bits)));
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+    }
+}
