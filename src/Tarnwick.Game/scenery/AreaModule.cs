@@ -11,6 +11,9 @@ public abstract class AreaModule : CourseModule
     /// <summary>Metres from the nearer module end at which the open floor counts as established.</summary>
     public const float OpenFrom = 100;
 
+    /// <summary>Metres from the nearer module end past which the floor takes props.</summary>
+    public const float OpenSpotFromEnd = 110;
+
     /// <summary>Flags of the floor: no tarmac and no walls, and no gates.</summary>
     public const ModuleFlags FloorFlags = ModuleFlags.NoRoad | ModuleFlags.NoWalls | ModuleFlags.Open;
 
@@ -50,4 +53,83 @@ public abstract class AreaModule : CourseModule
 
     /// <summary>Appends the floor's segments, each widened by <paramref name="width"/>, drawing from <paramref name="random"/>.</summary>
     protected abstract void Shape(PathBuilder path, SeededRandom random, float width);
+
+    /// <summary>Raw relief of the floor at a ground point, before the fades near the ends, the edge and the racing line.</summary>
+    protected virtual float FloorHeight(CourseData course, GroundQuery query) => 0;
+
+    /// <summary>A ring of hills rising past the floor's edge, kept clear of other roads and of the module's ends.</summary>
+    protected virtual float Boundary(CourseData course, GroundQuery query)
+    {
+        if (BoundaryHeight <= 0) return 0;
+        float rise = Smooth(query.Edge / 25);
+        float fall = 1 - Smooth((query.Edge - 60) / 45);
+        float clear = Maths.Clamp01((query.OtherEdge - 4) / 20);
+        float ends = Smooth((FromEnd(query) - 30) / 50);
+        float height = (0.55f + 0.9f * Perlin.Noise(query.Point.X * 0.025f + 11, query.Point.Y * 0.025f)) * BoundaryHeight;
+        return rise * fall * clear * ends * height;
+    }
+
+    /// <summary>Fills the area's prop batch and rock mesh; nothing by default.</summary>
+    protected virtual void Props(ModuleSite site, PropBuilder props, MeshBuild rocks)
+    {
+    }
+
+    public override float Ground(CourseData course, CourseData.Placement placement, GroundQuery query)
+    {
+        if (query.Edge >= 0) return Boundary(course, query);
+        float fromLine = Maths.Abs(query.Across - course.Line[query.Sample]);
+        // In over 40 m past the necks, over the floor's outer 6 m, and down to 12 % within 5 m of the racing line.
+        float weight = Smooth((FromEnd(query) - (OpenFrom - 10)) / 40) * Maths.Clamp01(-query.Edge / 6)
+            * (0.12f + 0.88f * Smooth((fromLine - 5) / 25));
+        return weight <= 0 ? 0 : weight * FloorHeight(course, query);
+    }
+
+    public override Color? PaintAt(CourseData course, CourseData.Placement placement, GroundQuery query) =>
+        query.Edge < 0 ? FloorPaint : BoundaryPaint;
+
+    /// <summary>One prop batch and one rock mesh for the whole area, so the area spawns as a few objects.</summary>
+    public override void Decorate(ModuleSite site)
+    {
+        var props = new PropBuilder();
+        var rocks = new MeshBuild();
+        Props(site, props, rocks);
+        site.SpawnNature(rocks, "rocks", collide: true);
+        site.Spawn(props, "props");
+    }
+
+    /// <summary>Metres of the query's module point from the nearer module end.</summary>
+    public static float FromEnd(GroundQuery query) => 2 * Maths.Min(query.Step, query.Steps - 1 - query.Step);
+
+    /// <summary>Whether sample k lies on the established open floor, past the first and last 110 m.</summary>
+    public static bool IsOpen(ModuleSite site, int k) =>
+        site.Course.Has(site.At(k), ModuleFlags.Open) && 2 * Maths.Min(k, site.SampleCount - 1 - k) > OpenSpotFromEnd;
+
+    /// <summary>
+    /// Up to <paramref name="tries"/> random ground points on the open floor, at least clearOfLine metres off the
+    /// racing line and wallGap metres inside the floor's edge. Lazy: its draws interleave with the consumer's.
+    /// </summary>
+    public static IEnumerable<Vector3> Spots(ModuleSite site, int tries, float clearOfLine, float wallGap = 4)
+    {
+        for (int attempt = 0; attempt < tries; attempt++)
+        {
+            int k = site.Random.Next(site.SampleCount);
+            if (!IsOpen(site, k)) continue;
+            float half = site.Half(k);
+            float across = site.Range(-(half - wallGap), half - wallGap);
+            if (Maths.Abs(across - site.Course.Line[site.At(k)]) < clearOfLine) continue;
+            var point = site.OnGround(site.Point(k, across));
+            if (site.NearOtherRoad(point, 2)) continue;
+            yield return point;
+        }
+    }
+
+    /// <summary>One fog zone over the whole area, reaching 30 m past its widest floor.</summary>
+    public static void AreaFog(ModuleSite site, Color color, float density)
+    {
+        float widest = 0;
+        for (int k = 0; k < site.SampleCount; k++) widest = Maths.Max(widest, site.Half(k));
+        site.Fog(site.Along(5), 30 + widest, color, density);
+    }
+
+    private static float Smooth(float t) => Maths.SmoothStep01(t);
 }
