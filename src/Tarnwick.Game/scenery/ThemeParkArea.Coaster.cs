@@ -47,7 +47,8 @@ public sealed partial class ThemeParkArea
         return null;
     }
 
-    private static (Vector3 Origin, Quaternion Rotation, float Score) BestPlacement(ModuleSite site, CoasterLayout layout, float preferredSide)
+    /// <summary>The best of 48 candidate spots: three places along the park, eight headings, both sides; one jitter draw each.</summary>
+    public static (Vector3 Origin, Quaternion Rotation, float Score) BestPlacement(ModuleSite site, CoasterLayout layout, float preferredSide)
     {
         float best = float.MaxValue;
         var bestOrigin = Vector3.Zero;
