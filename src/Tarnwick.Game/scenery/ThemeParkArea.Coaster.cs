@@ -137,6 +137,17 @@ public sealed partial class ThemeParkArea
         renderer.Materials = [.. CoasterTrackMesh.SlotColors(layout).Select(c => (Material?)Surfaces.For(c))];
     }
 
+    /// <summary>Hangs a support mesh, built in layout units, under the coaster with its three materials.</summary>
+    public static GameObject HangSupports(GameObject root, CoasterLayout layout, Mesh supports)
+    {
+        var holder = new GameObject("Supports", root.Transform);
+        holder.Transform.LocalScale = Vector3.One * CoasterLayout.Scale;
+        var renderer = holder.AddComponent<MeshRenderer>();
+        renderer.Mesh = holder.Own(supports);
+        renderer.Materials = [.. SupportMaterials(layout)];
+        return holder;
+    }
+
     /// <summary>
     /// The ground under a coaster-local point in layout units, relative to the origin and in layout units; the
     /// origin's own height where the ground is missing.

@@ -7,8 +7,14 @@ using Tarnwick.Tests.Course;
 namespace Tarnwick.Tests.Scenery;
 
 [Collection(SurfacesCollection.Name)]
-public class ThemeParkTests
+public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<ThemeParkTests.ParkCourse>
 {
+    /// <summary>One park course shared by the tests that only read it or add a coaster beside it.</summary>
+    public sealed class ParkCourse
+    {
+        public readonly CourseBuilder Builder = Build(SeedWith(true)).Builder;
+    }
+
     private const int Park = 15;
 
     // Half a car's width either side of the racing line must stay clear of anything that collides.
@@ -61,6 +67,18 @@ public class ThemeParkTests
             Assert.True(Quaternion.Angle(root.Rotation, gondola.Transform.Rotation) < 0.5f, "a gondola tilted");
     }
 
+    [Fact]
+    public void Placing_a_coaster_draws_one_layout_pick_and_one_jitter_for_each_of_48_candidates()
+    {
+        var builder = park.Builder;
+        var site = Site(builder);
+        var reference = Site(builder).Random;
+        Assert.True(ThemeParkArea.PlaceCoaster(site, -1));
+        // Every shipped layout loads, so the first pick stands.
+        Draws.Skip(reference, 1 + 48);
+        Assert.Equal(reference.NextDouble(), site.Random.NextDouble());
+    }
+
     [Theory]
     [InlineData(3.9f, 0, -5, true)] // the path along the racing line is 8 m wide
     [InlineData(4.1f, 0, -5, false)]
@@ -71,7 +89,7 @@ public class ThemeParkTests
     [InlineData(10, 18, -0.01f, true)]
     public void Paths_follow_the_racing_line_and_cross_the_park_every_70_m(float fromLine, int step, float edge, bool onPath)
     {
-        var (_, builder) = Build(SeedWith(true));
+        var builder = park.Builder;
         var course = builder.Course!;
         var placement = course.Modules.First(p => p.Module is ThemeParkArea);
         int sample = course.Wrap(placement.From + step);
@@ -85,7 +103,7 @@ public class ThemeParkTests
     [MemberData(nameof(Codes))]
     public void Every_shipped_layout_finds_a_place_beside_the_park(string code)
     {
-        var (_, builder) = Build(SeedWith(true));
+        var builder = park.Builder;
         var layout = CoasterLayout.Load(CoasterLayout.Available().Single(a => a.Name == code), 1)!;
         var site = Site(builder);
         var (origin, rotation, score) = ThemeParkArea.BestPlacement(site, layout, 1);
