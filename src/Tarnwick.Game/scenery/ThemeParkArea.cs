@@ -3,7 +3,7 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>A grass park on an S-bend with a coaster, rides and stalls.</summary>
-public sealed class ThemeParkArea : AreaModule
+public sealed partial class ThemeParkArea : AreaModule
 {
     /// <summary>The five bright colours of stalls and rides.</summary>
     public static readonly Color[] Bright =
@@ -14,6 +14,16 @@ public sealed class ThemeParkArea : AreaModule
         new(0.3f, 0.75f, 0.35f, 1),
         new(0.85f, 0.4f, 0.85f, 1),
     ];
+
+    /// <summary>Ground paint of the paved paths: mostly dirt with a little sand.</summary>
+    public static readonly Color PathPaint = new(0.9f, 0.1f, 0, 0);
+
+    /// <summary>Metres between the cross paths along the park.</summary>
+    public const float CrossPathEvery = 70;
+
+    public static readonly Color BoothColor = new(0.95f, 0.92f, 0.85f, 1);
+    public static readonly Color LampPostColor = new(0.15f, 0.15f, 0.18f, 1);
+    public static readonly Color LampColor = new(1, 0.95f, 0.7f, 1);
 
     public override string Name => "Theme park";
     public override float Widen => 90;
@@ -28,5 +38,58 @@ public sealed class ThemeParkArea : AreaModule
         path.Straight(60, width);
         path.Arc(Range(random, 170, 220), -s * Range(random, 45, 60), width);
         path.Straight(20, width);
+    }
+
+    // A metre either way.
+    protected override float FloorHeight(CourseData course, GroundQuery query) =>
+        (Perlin.Noise(0.03f * query.Point.X + 1, 0.03f * query.Point.Y) - 0.5f) * 2;
+
+    /// <summary>An 8 m path along the racing line and a 6 m cross path every 70 m; grass elsewhere on the floor, nothing off it.</summary>
+    public override Color? PaintAt(CourseData course, CourseData.Placement placement, GroundQuery query)
+    {
+        if (query.Edge >= 0) return null;
+        float along = Maths.Repeat(2 * query.Step, CrossPathEvery);
+        bool onPath = Maths.Abs(query.Across - course.Line[query.Sample]) < 4 || Maths.Abs(along - CrossPathEvery / 2) < 3;
+        return onPath ? PathPaint : new Color(0, 0, 0, 0);
+    }
+
+    protected override void Props(ModuleSite site, PropBuilder props, MeshBuild rocks)
+    {
+        float side = Side(site.Random);
+        // The wheel goes to the far side from a coaster, so the two tall things do not crowd each other.
+        if (PlaceCoaster(site, side)) side = -side;
+        int count = site.SampleCount;
+        FerrisWheel(site, (int)(0.4f * count), side);
+        Carousel(site, (int)(0.62f * count), -side);
+        SetOutStalls(site, props);
+        LightThePaths(site, props);
+        PlantTrees(site, props);
+    }
+
+    private static void SetOutStalls(ModuleSite site, PropBuilder props)
+    {
+        foreach (var p in Spots(site, 40, 9, 6))
+        {
+            var turn = Quaternion.AngleAxis(site.Range(0, 360), Vector3.Up);
+            var awning = Bright[site.Random.Next(5)];
+            props.Box(p + Vector3.Up * 1.2f, turn, new Vector3(3, 2.4f, 4), BoothColor, collide: true);
+            props.Box(p + Vector3.Up * 2.7f, turn * Quaternion.Euler(0, 0, 10), new Vector3(3.8f, 0.3f, 4.6f), awning, collide: false);
+        }
+    }
+
+    private static void LightThePaths(ModuleSite site, PropBuilder props)
+    {
+        foreach (var p in Spots(site, 40, 6, 4))
+        {
+            props.Prism(p, 4.5f, 0.12f, LampPostColor, 6, -1, collide: true);
+            props.Box(p + Vector3.Up * 4.6f, new Vector3(0.6f, 0.4f, 0.6f), LampColor, collide: false);
+        }
+    }
+
+    private static void PlantTrees(ModuleSite site, PropBuilder props)
+    {
+        foreach (var p in Spots(site, 60, 8, 3))
+            Scenery.Leafy(props, p, site.Range(5, 8), site.Random, Scenery.LeafGreen);
+        ModuleScatter.Beside(site, 10, 10, 60, (p, _) => Scenery.Leafy(props, p, site.Range(6, 10), site.Random, Scenery.LeafGreen), 2);
     }
 }

@@ -1,0 +1,242 @@
+using System.Security.Cryptography;
+using System.Text;
+using Tarnwick.Game;
+using Tarnwick.Platform;
+using Tarnwick.Tests.Course;
+
+namespace Tarnwick.Tests.Scenery;
+
+[Collection(SurfacesCollection.Name)]
+public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<ThemeParkTests.ParkCourse>
+{
+    /// <summary>One park course shared by the tests that only read it or add a coaster beside it.</summary>
+    public sealed class ParkCourse
+    {
+        public readonly CourseBuilder Builder = Build(SeedWith(true)).Builder;
+    }
+
+    private const int Park = 15;
+
+    // Half a car's width either side of the racing line must stay clear of anything that collides.
+    private const float CarHalfWidth = 1.1f;
+
+    private static readonly Color Path = new(0.9f, 0.1f, 0, 0);
+    private static readonly Color Grass = new(0, 0, 0, 0);
+
+    public static TheoryData<string> Codes => [.. CoasterLayout.Available().Select(a => a.Name)];
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_park_gets_its_coaster_and_rides_alike_twice_with_finite_geometry_and_its_racing_line_open(bool clockwise)
+    {
+        int seed = SeedWith(clockwise);
+        var (scene, builder) = Build(seed);
+        var objects = ParkObjects(builder);
+        var names = objects.Select(o => o.Name).ToList();
+        var coaster = Assert.Single(objects, o => o.Name.StartsWith("Coaster: ", StringComparison.Ordinal));
+        Assert.Contains("Ferris wheel", names);
+        Assert.Contains("Carousel", names);
+        Assert.Contains("Theme park props", names);
+        Assert.NotNull(coaster.GetComponent<CoasterRide>());
+
+        var everything = objects.SelectMany(Tree).ToList();
+        foreach (var mesh in everything.Select(MeshOf).OfType<Mesh>())
+            Assert.All(mesh.Positions, p => Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y) && float.IsFinite(p.Z), mesh.Name));
+        AssertRacingLineOpen(scene, builder, everything);
+
+        var (_, again) = Build(seed);
+        Assert.Equal(Digest(everything), Digest(ParkObjects(again).SelectMany(Tree).ToList()));
+    }
+
+    [Fact]
+    public void The_wheel_turns_while_its_gondolas_hang_level_and_the_train_leaves_the_station()
+    {
+        var (scene, builder) = Build(SeedWith(true));
+        var objects = ParkObjects(builder);
+        var wheel = objects.Single(o => o.Name == "Ferris wheel").Transform;
+        var ride = objects.Single(o => o.Name.StartsWith("Coaster: ", StringComparison.Ordinal)).GetComponent<CoasterRide>()!;
+        var before = wheel.LocalRotation;
+        float start = ride.Distance;
+        // Past the station wait.
+        for (int i = 0; i < 80; i++) scene.Frame(0.1f);
+        Assert.True(Quaternion.Angle(before, wheel.LocalRotation) > 40, "the wheel stood still");
+        Assert.True(ride.Distance > start, "the train never left");
+        var root = builder.Transform.GetChild(0);
+        foreach (var gondola in Tree(wheel.GameObject).Where(o => o.Name == "Gondola" && o.Transform.Parent == wheel))
+            Assert.True(Quaternion.Angle(root.Rotation, gondola.Transform.Rotation) < 0.5f, "a gondola tilted");
+    }
+
+    [Fact]
+    public void Placing_a_coaster_draws_one_layout_pick_and_one_jitter_for_each_of_48_candidates()
+    {
+        var builder = park.Builder;
+        var site = Site(builder);
+        var reference = Site(builder).Random;
+        Assert.True(ThemeParkArea.PlaceCoaster(site, -1));
+        // Every shipped layout loads, so the first pick stands.
+        Draws.Skip(reference, 1 + 48);
+        Assert.Equal(reference.NextDouble(), site.Random.NextDouble());
+    }
+
+    [Theory]
+    [InlineData(3.9f, 0, -5, true)] // the path along the racing line is 8 m wide
+    [InlineData(4.1f, 0, -5, false)]
+    [InlineData(-3.9f, 5, -5, true)]
+    [InlineData(10, 17, -5, true)] // 34 m along: inside the 6 m cross path at 35 m
+    [InlineData(10, 19, -5, false)] // 38 m: just past it
+    [InlineData(10, 52, -5, true)] // 104 m wraps to 34 m
+    [InlineData(10, 18, -0.01f, true)]
+    public void Paths_follow_the_racing_line_and_cross_the_park_every_70_m(float fromLine, int step, float edge, bool onPath)
+    {
+        var builder = park.Builder;
+        var course = builder.Course!;
+        var placement = course.Modules.First(p => p.Module is ThemeParkArea);
+        int sample = course.Wrap(placement.From + step);
+        var query = new GroundQuery(sample, step, course.Wrap(placement.To - placement.From) + 1, course.Line[sample] + fromLine,
+            50, edge, float.MaxValue, Vector2.Zero, 0);
+        Assert.Equal(onPath ? Path : Grass, placement.Module.PaintAt(course, placement, query));
+        Assert.Null(placement.Module.PaintAt(course, placement, query with { Edge = 0 }));
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void Every_shipped_layout_finds_a_place_beside_the_park(string code)
+    {
+        var builder = park.Builder;
+        var layout = CoasterLayout.Load(CoasterLayout.Available().Single(a => a.Name == code), 1)!;
+        var site = Site(builder);
+        var (origin, rotation, score) = ThemeParkArea.BestPlacement(site, layout, 1);
+        Assert.True(score < ThemeParkArea.Ruled, $"best score {score}");
+        // The station stands clear of every road and its ground is the origin's height.
+        foreach (var end in new[] { layout.StationEntry, layout.StationExit })
+            Assert.False(site.NearAnyRoad(origin + rotation * end, 6));
+        var groundAt = ThemeParkArea.SupportGround(site, origin, rotation);
+        Assert.Equal(0, groundAt(Vector3.Zero), 3);
+        var aside = new Vector3(0.3f, 0, 0.2f);
+        Assert.Equal(groundAt(aside), groundAt(aside + Vector3.Up * 0.4f));
+        var forbidden = ThemeParkArea.SupportForbidden(site, origin, rotation);
+        Assert.False(forbidden(Vector3.Zero));
+        var road = builder.Course!.Points[builder.Course.Modules.First(p => p.Module is ThemeParkArea).From];
+        Assert.True(forbidden(rotation.Inverse * (road - origin) / CoasterLayout.Scale));
+    }
+
+    [Theory]
+    [MemberData(nameof(Codes))]
+    public void The_station_platforms_lie_on_the_ground_beside_the_track_under_a_roof_clear_of_the_train(string code)
+    {
+        var layout = CoasterLayout.Load(CoasterLayout.Available().Single(a => a.Name == code), 1)!;
+        var station = ThemeParkArea.BuildStation(layout).Collision;
+        var run = layout.StationExit - layout.StationEntry;
+        var across = Vector3.Cross(Vector3.Up, run with { Y = 0 }) / (run with { Y = 0 }).Length;
+        var points = Enumerable.Range(0, station.VertexCount).Select(station.VertexAt).ToList();
+        var platforms = points.Where(p => p.Y < 3 && Math.Abs(Vector3.Dot(p - layout.StationExit, across)) is > 1.6f and < 4.8f).ToList();
+        Assert.NotEmpty(platforms);
+        // The station's rails run at the origin's height, which is the ground's.
+        Assert.Equal(0, platforms.Max(p => p.Y), 3);
+        float rails = layout.Points.Where(p => OnSegment(p, layout.StationEntry, layout.StationExit)).Max(p => p.Y);
+        float roofUnderside = points.Max(p => p.Y) - 0.4f;
+        // Seats reach 1.9 m above sitting rails; a hung track's beam rises about 0.9 m above its rails.
+        Assert.True(roofUnderside > rails + 2, $"roof at {roofUnderside:0.00} m over rails at {rails:0.00} m");
+    }
+
+    private static bool OnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float t = Math.Clamp(Vector3.Dot(p - a, ab) / ab.SqrLength, 0, 1);
+        return (a + ab * t - p).Length < 0.5f;
+    }
+
+    /// <summary>The first seed whose course holds the park and runs round the way asked.</summary>
+    private static int SeedWith(bool clockwise)
+    {
+        for (int seed = 1; seed < 200; seed++)
+        {
+            var course = CourseGenerator.Generate(seed, 1, -1, [Park]);
+            if (course.Fallback || !course.Modules.Any(p => p.Module is ThemeParkArea)) continue;
+            if (SignedArea(course) < 0 == clockwise) return seed;
+        }
+        throw new InvalidOperationException("no course holds the park that way round");
+    }
+
+    private static float SignedArea(CourseData course)
+    {
+        double area = 0;
+        for (int i = 0; i < course.Count; i++)
+        {
+            var a = course.Points[i];
+            var b = course.Points[course.Wrap(i + 1)];
+            area += (double)a.X * b.Z - (double)b.X * a.Z;
+        }
+        return (float)area;
+    }
+
+    private static (Scene Scene, CourseBuilder Builder) Build(int seed)
+    {
+        var scene = new Scene { RethrowComponentExceptions = true };
+        var builder = new GameObject(scene, "Race course").AddComponent<CourseBuilder>();
+        builder.Build(seed, 1, -1, [Park]);
+        return (scene, builder);
+    }
+
+    private static ModuleSite Site(CourseBuilder builder)
+    {
+        var course = builder.Course!;
+        var placement = course.Modules.First(p => p.Module is ThemeParkArea);
+        return new ModuleSite
+        {
+            Course = course,
+            Placement = placement,
+            Root = builder.Transform.GetChild(0),
+            GroundCollider = builder.GroundCollider,
+            Random = new SeededRandom(placement.From + 31 * course.Seed),
+        };
+    }
+
+    private static readonly string[] ParkNames = ["Theme park ", "Coaster: ", "Ferris wheel", "Carousel"];
+
+    private static List<GameObject> ParkObjects(CourseBuilder builder)
+    {
+        var root = builder.Transform.GetChild(0);
+        return [.. root.Children.Select(c => c.GameObject).Where(o => ParkNames.Any(n => o.Name.StartsWith(n, StringComparison.Ordinal)))];
+    }
+
+    private static IEnumerable<GameObject> Tree(GameObject obj) => [obj, .. obj.Transform.Children.SelectMany(c => Tree(c.GameObject))];
+
+    private static Mesh? MeshOf(GameObject obj) => obj.GetComponent<MeshRenderer>()?.Mesh ?? obj.GetComponent<MeshCollider>()?.Mesh;
+
+    /// <summary>Rays down through a car's width at every racing-line point of the course meet none of the park's colliders.</summary>
+    private static void AssertRacingLineOpen(Scene scene, CourseBuilder builder, List<GameObject> objects)
+    {
+        var course = builder.Course!;
+        var colliders = objects.Select(o => o.GetComponent<MeshCollider>()).OfType<Collider>().ToHashSet();
+        Assert.NotEmpty(colliders);
+        var hits = new RaycastHit[64];
+        var world = PhysicsWorld.Of(scene);
+        for (int i = 0; i < course.Count; i++)
+        {
+            if (course.Tunnel[i]) continue;
+            foreach (float offset in new[] { -CarHalfWidth, 0, CarHalfWidth })
+            {
+                var from = builder.Transform.TransformPoint(course.Edge(i, course.Line[i] + offset) + Vector3.Up * 40);
+                int count = world.Raycast(from, Vector3.Down, 40.5f, Layers.AllLayers, hits);
+                for (int h = 0; h < count; h++)
+                    Assert.False(colliders.Contains(hits[h].Collider), $"{hits[h].Collider.GameObject.Name} over the racing line at point {i}");
+            }
+        }
+    }
+
+    private static string Digest(List<GameObject> objects)
+    {
+        var text = new StringBuilder();
+        foreach (var obj in objects)
+        {
+            var t = obj.Transform;
+            text.Append(obj.Name).Append('|').Append(t.LocalPosition).Append(t.LocalRotation).Append('|');
+            if (MeshOf(obj) is not { } mesh) continue;
+            foreach (var p in mesh.Positions) text.Append(BitConverter.SingleToInt32Bits(p.X)).Append(BitConverter.SingleToInt32Bits(p.Y)).Append(BitConverter.SingleToInt32Bits(p.Z));
+            foreach (int i in mesh.Triangles) text.Append(i).Append(',');
+        }
+        return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
+    }
+}
