@@ -16,6 +16,9 @@ public class StageModuleTests
     // A car stands about this tall; nothing solid may hang lower over the road.
     private const float Headroom = 2.5f;
 
+    // A reset car may stand under a deck this high, no lower, m.
+    private const float Overhang = 6.5f;
+
     public static TheoryData<string, bool> Modules()
     {
         var data = new TheoryData<string, bool>();
@@ -140,6 +143,55 @@ public class StageModuleTests
         }
         // The ramp's lip stands 3 m above its foot; a car that flew off it rises well past that.
         Assert.True(highest > 4, $"rose only {highest:0.00} m over the ramp's foot");
+    }
+
+    [Fact]
+    public void A_reset_on_the_canyon_floor_beside_a_car_lands_clear_of_mesas_boulders_and_walls()
+    {
+        int index = IndexOf("Canyon");
+        var (scene, builder) = Build(SeedWith(index, true), index);
+        var course = builder.Course!;
+        var placement = course.Modules.Single(p => p.Module.Name == "Canyon");
+        var scenery = Decoration(builder, "Canyon").Select(o => o.GetComponent<MeshCollider>()).OfType<Collider>().ToHashSet();
+        var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), builder.WorldPoint(placement.From), Quaternion.Identity);
+        var blocker = VehicleBody.Spawn(scene, VehicleDesign.Starter(), builder.WorldPoint(placement.From + 20), Quaternion.Identity);
+        var run = new CourseRun(builder, car, 0);
+        run.Begin();
+        var hits = new RaycastHit[32];
+        var world = PhysicsWorld.Of(scene);
+        int span = course.Wrap(placement.To - placement.From);
+        // The run follows the car along the loop a window at a time: walk it there from the grid.
+        for (int j = run.Sample; course.Wrap(placement.From + 8 - j) > 20; j += 20)
+        {
+            car.PlaceOn(builder.WorldPoint(course.Wrap(j)) + Vector3.Up * 30, builder.WorldTangent(course.Wrap(j)), 0.1f);
+            run.Update(0.001f);
+        }
+        int resets = 0, aside = 0;
+        for (int k = 8; k < span - 8; k += 3)
+        {
+            int i = course.Wrap(placement.From + k);
+            // A car parked on the racing line sends the reset to the other lanes across the floor.
+            var line = builder.Transform.TransformPoint(course.Edge(i, course.Line[i]));
+            blocker.PlaceOn(line, builder.WorldTangent(i), 0.1f);
+            car.PlaceOn(line + Vector3.Up * 30, builder.WorldTangent(i), 0.1f);
+            HandlingBench.Steps(scene, 1);
+            run.Update(0.001f);
+            if (run.Sample != i) continue;
+            run.ResetToTrack();
+            resets++;
+            var spot = car.Transform.Position;
+            if ((new Vector3(spot.X - line.X, 0, spot.Z - line.Z)).Length > 3) aside++;
+            // Inside a rock the ray up leaves through the very face the ray down meets first.
+            int above = world.Raycast(spot + Vector3.Up * 60, Vector3.Down, 60, Layers.AllLayers, hits);
+            var tops = hits.Take(above).Where(h => scenery.Contains(h.Collider)).ToList();
+            int below = world.Raycast(spot, Vector3.Up, 60, Layers.AllLayers, hits);
+            foreach (var hit in hits.Take(below).Where(h => scenery.Contains(h.Collider)))
+            {
+                bool inside = tops.Any(t => (t.Point - hit.Point).Length < 0.01f);
+                Assert.False(inside || hit.Distance < Overhang, $"reset {k} into the canyon lands under {hit.Collider.GameObject.Name}, {hit.Distance:0.0} m over the car");
+            }
+        }
+        Assert.True(resets > 40 && aside > resets / 2, $"{resets} resets tried, {aside} beside the parked car");
     }
 
     private static (Vector3 Foot, Vector3 Along) RampFoot(CourseBuilder builder)
