@@ -42,6 +42,8 @@ public sealed class OverpassModule : CourseModule
     private const float RampBefore = 72;
     private const float RampAside = 7;
 
+    private const float PillarThickness = 1;
+
     // The deck reaches from this far before the crossing up to the bridge's side.
     private const float DeckReach = 48;
 
@@ -109,12 +111,16 @@ public sealed class OverpassModule : CourseModule
         props.Box(deck, deckTurn, new Vector3(14, 1, DeckReach - upperHalf), DeckGrey);
         for (int s = -1; s <= 1; s += 2)
             props.Box((deck + lowerRight * (6.7f * s)) with { Y = upperY + 0.5f }, deckTurn, new Vector3(0.6f, 1.1f, DeckReach - upperHalf), Scenery.Steel);
+        // Pillars that would stand in the lower road are left out: the deck overhangs the road there instead.
+        float roadSide = site.Half(lower) + PillarThickness;
         foreach (float back in new[] { upperHalf + 4, deckMiddle, 44 })
             for (int s = -1; s <= 1; s += 2)
             {
-                var top = (lowerPoint - lowerTangent * back + lowerRight * (5.8f * s + 5)) with { Y = lowerPoint.Y };
+                float across = 5.8f * s + 5;
+                if (Maths.Abs(across) < roadSide) continue;
+                var top = (lowerPoint - lowerTangent * back + lowerRight * across) with { Y = lowerPoint.Y };
                 var ground = site.OnGround(top);
-                Scenery.Beam(props, top with { Y = upperY - 1 }, ground, 1, Scenery.Steel, collide: true);
+                Scenery.Beam(props, top with { Y = upperY - 1 }, ground, PillarThickness, Scenery.Steel, collide: true);
             }
 
         // The rail stands on the bridge side that lies ahead in the lower road's direction, away from the deck.

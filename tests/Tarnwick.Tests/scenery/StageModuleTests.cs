@@ -261,9 +261,9 @@ public class StageModuleTests
     private static Mesh? MeshOf(GameObject obj) => obj.GetComponent<MeshRenderer>()?.Mesh ?? obj.GetComponent<MeshCollider>()?.Mesh;
 
     /// <summary>
-    /// Through a car's width at every racing-line point of the module nothing of its own that collides stands
-    /// within a car's height over the road or encloses it (a deck overhead is fine), and at those points and the 25
-    /// lead-in points either side no ground hangs over the road outside tunnels.
+    /// Through a car's width at every racing-line point of the module and halfway to the next, nothing of its own
+    /// that collides stands within a car's height over the road or encloses it (a deck overhead is fine); at those
+    /// points and the 25 lead-in points either side no ground hangs over the road outside tunnels.
     /// </summary>
     private static void AssertRoadOpen(Scene scene, CourseBuilder builder, string name, List<GameObject> objects)
     {
@@ -271,41 +271,47 @@ public class StageModuleTests
         var placement = course.Modules.First(p => p.Module.Name == name);
         var colliders = objects.Select(o => o.GetComponent<MeshCollider>()).OfType<Collider>().ToHashSet();
         var ground = builder.GroundCollider;
-        var down = new RaycastHit[64];
-        var up = new RaycastHit[64];
+        var hits = new RaycastHit[64];
+        var near = new Collider[64];
         var world = PhysicsWorld.Of(scene);
         int span = course.Wrap(placement.To - placement.From);
         for (int k = -25; k <= span + 25; k++)
         {
-            int i = course.Wrap(placement.From + k);
+            int i = course.Wrap(placement.From + k), next = course.Wrap(i + 1);
             if (course.Tunnel[i]) continue;
             bool inModule = k >= 0 && k <= span;
-            foreach (float offset in new[] { -CarHalfWidth, 0, CarHalfWidth })
-            {
-                var road = builder.Transform.TransformPoint(course.Edge(i, course.Line[i] + offset));
-                int fromAbove = world.Raycast(road + Vector3.Up * 60, Vector3.Down, 60, Layers.AllLayers, down);
-                int fromBelow = world.Raycast(road + Vector3.Up * 0.3f, Vector3.Up, 60, Layers.AllLayers, up);
-                for (int h = 0; h < fromAbove; h++)
+            foreach (float along in new[] { 0, 0.5f })
+                foreach (float offset in new[] { -CarHalfWidth, 0, CarHalfWidth })
                 {
-                    var hit = down[h];
-                    float over = hit.Point.Y - road.Y;
-                    if (hit.Collider == ground)
-                        Assert.True(over < Headroom, $"ground {over:0.0} m over the road at point {i}, {k} into {name}");
-                    else if (inModule && colliders.Contains(hit.Collider))
-                        Assert.False(over > 0.3f && over < Headroom, $"{hit.Collider.GameObject.Name} {over:0.0} m over the racing line at point {i}");
+                    var here = course.Edge(i, course.Line[i] + offset);
+                    var there = course.Edge(next, course.Line[next] + offset);
+                    var road = builder.Transform.TransformPoint(here + (there - here) * along);
+                    int fromAbove = world.Raycast(road + Vector3.Up * 60, Vector3.Down, 60, Layers.AllLayers, hits);
+                    foreach (var hit in hits.Take(fromAbove).Where(h => h.Collider == ground))
+                        Assert.True(hit.Point.Y - road.Y < Headroom, $"ground {hit.Point.Y - road.Y:0.0} m over the road at point {i}, {k} into {name}");
+                    if (!inModule) continue;
+                    // A ball of a car's width from 0.3 m over the road to a car's height.
+                    int touching = world.OverlapSphere(road + Vector3.Up * (0.3f + CarHalfWidth), CarHalfWidth, near);
+                    foreach (var collider in near.Take(touching).Where(colliders.Contains))
+                        Assert.Fail($"{collider.GameObject.Name} on the racing line at point {i}, {k} into {name}");
+                    int fromBelow = world.Raycast(road + Vector3.Up * 0.3f, Vector3.Up, 60, Layers.AllLayers, hits);
+                    foreach (var hit in hits.Take(fromBelow).Where(h => colliders.Contains(h.Collider)))
+                    {
+                        float over = hit.Point.Y - road.Y;
+                        Assert.False(over < Headroom || FacesUp(hit), $"{hit.Collider.GameObject.Name} {over:0.0} m over the racing line at point {i}");
+                    }
                 }
-                if (!inModule) continue;
-                for (int h = 0; h < fromBelow; h++)
-                {
-                    var hit = up[h];
-                    if (!colliders.Contains(hit.Collider)) continue;
-                    float over = hit.Point.Y - road.Y;
-                    // Met from inside at the very face the downward ray found: the road runs through it.
-                    bool enclosed = down.Take(fromAbove).Any(d => d.Collider == hit.Collider && (d.Point - hit.Point).Length < 0.01f);
-                    Assert.False(over < Headroom || enclosed, $"{hit.Collider.GameObject.Name} {over:0.0} m over the racing line at point {i}");
-                }
-            }
         }
+    }
+
+    /// <summary>Whether the face a ray met points up: met from below, the ray started inside the solid.</summary>
+    private static bool FacesUp(RaycastHit hit)
+    {
+        var mesh = ((MeshCollider)hit.Collider).Mesh!;
+        int t = hit.TriangleIndex * 3;
+        var a = mesh.Positions[mesh.Triangles[t]];
+        var front = Vector3.Cross(mesh.Positions[mesh.Triangles[t + 1]] - a, mesh.Positions[mesh.Triangles[t + 2]] - a);
+        return hit.Collider.Transform.TransformDirection(front).Y > 0;
     }
 
     private static string Digest(List<GameObject> objects)
