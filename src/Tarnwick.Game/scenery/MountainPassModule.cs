@@ -10,6 +10,8 @@ public sealed class MountainPassModule : CourseModule
     public override float Valley => 40;
     public override Color[] WallColors => [new(0.62f, 0.64f, 0.66f, 1), new(0.78f, 0.79f, 0.8f, 1)];
 
+    private const int Tries = 900;
+
     public override ModulePath Path(SeededRandom random)
     {
         float s = Side(random);
@@ -91,5 +93,51 @@ public sealed class MountainPassModule : CourseModule
             return new Vector2(right.X, right.Z);
         }
         return (top - new Vector2(x / count, z / count)).Normalized;
+    }
+
+    /// <summary>Rock from 26 m above the course's base height, blending into snow from 40 m, all snow above 58 m.</summary>
+    public override Color? PaintAt(CourseData course, CourseData.Placement placement, GroundQuery query)
+    {
+        if (query.Edge < 2) return null;
+        float height = query.Height - (course.Points[query.Sample].Y - course.Lift[query.Sample]);
+        if (height > 58) return Nature.SnowPaint;
+        if (height > 40) return Blend(Nature.RockPaint, Nature.SnowPaint, Maths.Clamp01((height - 40) / 18));
+        if (height > 26) return new Color(0, 0, (height - 26) / 14, 0);
+        return null;
+    }
+
+    private static Color Blend(Color a, Color b, float t) =>
+        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
+
+    /// <summary>900 tries at a pine or a crag on the slopes, pines thinning and crags snowing over as the ground climbs.</summary>
+    public override void Decorate(ModuleSite site)
+    {
+        var props = new PropBuilder();
+        var crags = new MeshBuild();
+        int n = site.SampleCount;
+        float baseHeight = site.BaseHeight(n / 2);
+        for (int i = 0; i < Tries; i++)
+        {
+            int k = site.Random.Next(n);
+            float side = Side(site.Random);
+            float r = site.Range(2, 110);
+            var g = site.Beside(k, side * (site.Half(k) + 0.5f + r));
+            if (site.NearAnyRoad(g, 1.5f) || !site.HasGround(g)) continue;
+            float above = g.Y - baseHeight;
+            // 1 at 20 m above the base or lower, 0 from 48 m up.
+            float low = Maths.Clamp01((above - 48) / -28);
+            if (site.Random.NextDouble() < 0.85f * low)
+            {
+                Scenery.Pine(props, g, site.Range(8, 15) * Maths.Lerp(0.6f, 1, low), site.Random, snowy: above > 30);
+                continue;
+            }
+            if (site.Random.NextDouble() < 0.35)
+            {
+                float size = site.Range(3, 9);
+                Nature.Outcrop(crags, g, size, site.Random, Nature.RockPaint, above > 45 ? Nature.SnowPaint : null);
+            }
+        }
+        site.SpawnNature(crags, "crags", collide: true);
+        site.Spawn(props, "props");
     }
 }

@@ -15,6 +15,8 @@ public sealed class PropBuilder
     private readonly List<((Color32 Color, SurfaceKind Kind) Key, MeshBuild Mesh)> opaqueOrder = [];
     private readonly Dictionary<Color32, MeshBuild> clearByColor = [];
     private readonly List<(Color32 Color, MeshBuild Mesh)> clearOrder = [];
+    // The colour each opaque batch was first asked for, so its material keeps the authored colour, not the key's bytes.
+    private readonly Dictionary<MeshBuild, Color> firstColor = [];
 
     /// <summary>Every colliding piece, in one mesh.</summary>
     public MeshBuild Collision = new();
@@ -40,6 +42,7 @@ public sealed class PropBuilder
             batch = new MeshBuild();
             byColor[key] = batch;
             opaqueOrder.Add((key, batch));
+            firstColor[batch] = color;
         }
         return batch;
     }
@@ -126,10 +129,10 @@ public sealed class PropBuilder
     /// <summary>Scene objects under root for every non-empty batch, the collision mesh and the mud mesh.</summary>
     public void Spawn(Transform root, string name)
     {
-        foreach (var ((color, kind), mesh) in opaqueOrder)
+        foreach (var ((_, kind), mesh) in opaqueOrder)
         {
             if (mesh.TriangleCount == 0) continue;
-            mesh.Spawn(name, root, Surfaces.For(kind, color), collide: false);
+            mesh.Spawn(name, root, Surfaces.For(kind, firstColor[mesh]), collide: false);
         }
         foreach (var (color, mesh) in clearOrder)
         {

@@ -21,6 +21,8 @@ public sealed class CourseRun
     private const float OpenLaneSpread = 6f;
     private const float ClearRadius = 3f;
     private const float ClearHeight = 1.5f;
+    // Room a reset car needs over its spot, m.
+    private const float Headroom = 2.5f;
 
     // Where a reset looks for the real road or ground around the course height: from under a deck 6.5 m
     // overhead, from high above raised ground, and down to 40 m below.
@@ -31,6 +33,7 @@ public sealed class CourseRun
     // Shared by every run: only Clear and FindSurface use them, and neither is re-entered.
     private static readonly Collider[] overlaps = new Collider[16];
     private static readonly RaycastHit[] surfaceHits = new RaycastHit[8];
+    private static readonly RaycastHit[] overheadHits = new RaycastHit[8];
 
     public CourseBuilder Track;
     public VehicleBody Car;
@@ -136,7 +139,7 @@ public sealed class CourseRun
             foreach (float lane in ResetLanes)
             {
                 var candidate = SurfaceAt(k, LaneOffset(k, lane));
-                if (!Clear(candidate)) continue;
+                if (!Clear(candidate) || Buried(candidate, k)) continue;
                 spot = candidate;
                 chosen = k;
                 break;
@@ -283,6 +286,34 @@ public sealed class CourseRun
             clear = IsOwnBody(overlaps[i].AttachedRigidbody);
         Array.Clear(overlaps);
         return clear;
+    }
+
+    /// <summary>
+    /// Whether scenery stands on a spot of point k: the nearest thing over it is lower than a car, lower than a deck
+    /// outside tunnels, or is met from its inside, as when a lane across open ground runs into a rock standing there.
+    /// The ground seen from below is a tunnel's cover, not a rock.
+    /// </summary>
+    private bool Buried(Vector3 ground, int k)
+    {
+        int mask = Layers.DefaultRaycastLayers & ~VehicleBody.LayerMask;
+        int count = PhysicsWorld.Of(Track.Scene).Raycast(ground + Vector3.Up * ResetRaise, Vector3.Up, SurfaceSearchUp, mask, overheadHits);
+        float lowest = C.Tunnel.Length == C.Count && C.Tunnel[k] ? Headroom : UnderDeck + Headroom;
+        bool buried = count > 0 && (overheadHits[0].Distance < lowest - ResetRaise || MetFromInside(overheadHits[0]));
+        Array.Clear(overheadHits);
+        return buried;
+    }
+
+    private bool MetFromInside(in RaycastHit hit)
+    {
+        if (hit.Collider == Track.GroundCollider || hit.Collider is not MeshCollider { Mesh: { } mesh } || hit.TriangleIndex < 0) return false;
+        var corners = mesh.Triangles;
+        var positions = mesh.Positions;
+        int i = hit.TriangleIndex * 3;
+        if (i + 2 >= corners.Length) return false;
+        var a = positions[corners[i]];
+        var front = Vector3.Cross(positions[corners[i + 1]] - a, positions[corners[i + 2]] - a);
+        // A ray going up that meets a face from behind started inside the solid.
+        return hit.Collider.Transform.TransformDirection(front).Y > 0;
     }
 
     // The car's wheels, hinged parts and sprung parts are its own too, not obstacles to its reset.
