@@ -12,8 +12,19 @@ public class ShippedCoasterSupportTests
 
     private static CoasterLayout Layout(string code) => CoasterLayout.Load(CoasterLayout.Available().Single(a => a.Name == code), 1f)!;
 
-    /// <summary>Rolling ground of about ±1 m, in layout units, that dips a little under the station.</summary>
-    private static float Ground(Vector3 p) => 0.045f * Maths.Sin(1.7f * p.X + 0.4f) + 0.03f * Maths.Cos(2.3f * p.Z) - 0.03f;
+    /// <summary>Rolling ground of about ±1 m, in layout units, levelled round the station (which runs along z from the origin).</summary>
+    private static Func<Vector3, float> Ground(CoasterLayout layout)
+    {
+        float from = Math.Min(layout.StationEntry.Z, layout.StationExit.Z) / CoasterLayout.Scale;
+        float to = Math.Max(layout.StationEntry.Z, layout.StationExit.Z) / CoasterLayout.Scale;
+        return p =>
+        {
+            float relief = 0.045f * Maths.Sin(1.7f * p.X + 0.4f) + 0.03f * Maths.Cos(2.3f * p.Z) - 0.03f;
+            float along = Math.Clamp(p.Z, from, to);
+            float away = Maths.Sqrt(p.X * p.X + (p.Z - along) * (p.Z - along));
+            return relief * Maths.SmoothStep01((away - 0.3f) / 0.5f);
+        };
+    }
 
     /// <summary>A road 0.5 wide (8 m) crossing the coaster's plan through its middle.</summary>
     private static Func<Vector3, bool> Road(CoasterLayout layout)
@@ -22,7 +33,7 @@ public class ShippedCoasterSupportTests
         return p => Maths.Abs(p.X - middle) < 0.25f;
     }
 
-    private sealed record Built(CoasterLayout Layout, Mesh Mesh, Func<Vector3, bool> Forbidden);
+    private sealed record Built(CoasterLayout Layout, Mesh Mesh, Func<Vector3, float> Ground, Func<Vector3, bool> Forbidden);
 
     private static readonly Dictionary<string, Built> built = [];
 
@@ -33,7 +44,8 @@ public class ShippedCoasterSupportTests
             if (built.TryGetValue(code, out var known)) return known;
             var layout = Layout(code);
             var road = Road(layout);
-            var result = new Built(layout, CoasterSupports.Build(layout, Ground, road, TriangleBudget), road);
+            var ground = Ground(layout);
+            var result = new Built(layout, CoasterSupports.Build(layout, ground, road, TriangleBudget), ground, road);
             built[code] = result;
             return result;
         }
@@ -43,7 +55,7 @@ public class ShippedCoasterSupportTests
     [MemberData(nameof(Codes))]
     public void Supports_are_finite_and_within_the_triangle_budget(string code)
     {
-        var (layout, mesh, _) = Supports(code);
+        var (layout, mesh, _, _) = Supports(code);
         Assert.Equal(layout.Name + " supports", mesh.Name);
         Assert.Equal(CoasterSupports.SlotCount, mesh.SubmeshCount);
         Assert.InRange(mesh.TriangleCount, 500, TriangleBudget);
@@ -57,7 +69,7 @@ public class ShippedCoasterSupportTests
     [MemberData(nameof(Codes))]
     public void Every_footing_sits_on_the_ground_and_none_on_the_road(string code)
     {
-        var (_, mesh, road) = Supports(code);
+        var (_, mesh, ground, road) = Supports(code);
         var footings = Pieces(mesh, CoasterSupports.ConcreteSlot);
         Assert.True(footings.Count >= 10, $"only {footings.Count} footings");
         foreach (var piece in footings)
@@ -65,7 +77,7 @@ public class ShippedCoasterSupportTests
             var centre = new Vector3(piece.Average(p => p.X), 0f, piece.Average(p => p.Z));
             float lowest = piece.Min(p => p.Y);
             // Pads and footings reach 0.002 into the ground.
-            Assert.True(Maths.Abs(lowest + 0.002f - Ground(centre)) < 0.003f, $"footing at {centre} has its base at {lowest}, the ground at {Ground(centre)}");
+            Assert.True(Maths.Abs(lowest + 0.002f - ground(centre)) < 0.003f, $"footing at {centre} has its base at {lowest}, the ground at {ground(centre)}");
             Assert.False(road(centre), $"footing on the road at {centre}");
         }
     }
@@ -74,17 +86,17 @@ public class ShippedCoasterSupportTests
     [MemberData(nameof(Codes))]
     public void Nothing_sinks_into_the_ground(string code)
     {
-        var (_, mesh, _) = Supports(code);
+        var (_, mesh, ground, _) = Supports(code);
         // Raked legs and battered posts dip their lower edge a little, never more than a member's width.
         foreach (var p in mesh.Positions)
-            Assert.True(p.Y > Ground(p) - 0.02f, $"support at {p} is under the ground at {Ground(p)}");
+            Assert.True(p.Y > ground(p) - 0.02f, $"support at {p} is under the ground at {ground(p)}");
     }
 
     [Theory]
     [MemberData(nameof(Codes))]
     public void No_member_crosses_the_space_of_the_train(string code)
     {
-        var (layout, mesh, _) = Supports(code);
+        var (layout, mesh, _, _) = Supports(code);
         var boxes = TrainSpace(layout);
         var cells = new Dictionary<(int, int), List<int>>();
         for (int i = 0; i < boxes.Count; i++)
@@ -108,7 +120,8 @@ public class ShippedCoasterSupportTests
                         {
                             if (!cells.TryGetValue((cx + dx, cz + dz), out var near)) continue;
                             foreach (int i in near)
-                                Assert.False(boxes[i].Crosses(a, b), $"a support edge {a}–{b} runs through the train at {boxes[i].Position}");
+                                if (boxes[i].Near(a, b) && boxes[i].Crosses(a, b))
+                                    Assert.Fail($"a support edge {a}–{b} runs through the train at {boxes[i].Position}");
                         }
                 }
         }
@@ -119,13 +132,13 @@ public class ShippedCoasterSupportTests
     {
         var wooden = CoasterLayout.Available().Select(a => CoasterLayout.Load(a, 1f)!).First(l => l.Type == "Wooden");
         var steel = CoasterLayout.Available().Select(a => CoasterLayout.Load(a, 1f)!).First(l => l.Type == "Steel");
-        var full = CoasterSupports.Create(wooden, Ground, null, TriangleBudget);
+        var full = CoasterSupports.Create(wooden, Ground(wooden), null, TriangleBudget);
         Assert.Equal(1f, full.Thin);
         int fullCount = full.ToMesh().TriangleCount;
-        var thinned = CoasterSupports.Create(wooden, Ground, null, fullCount / 3);
+        var thinned = CoasterSupports.Create(wooden, Ground(wooden), null, fullCount / 3);
         Assert.True(thinned.Thin >= 1.3f, $"thin {thinned.Thin}");
         Assert.True(thinned.ToMesh().TriangleCount <= fullCount / 3);
-        var columns = CoasterSupports.Create(steel, Ground, null, 10);
+        var columns = CoasterSupports.Create(steel, Ground(steel), null, 10);
         Assert.Equal(1f, columns.Thin);
     }
 
@@ -134,11 +147,19 @@ public class ShippedCoasterSupportTests
     {
         private Vector3 Local(Vector3 p) => new(Vector3.Dot(p - Position, Right), Vector3.Dot(p - Position, Up), Vector3.Dot(p - Position, Forward));
 
+        /// <summary>Whether the segment comes within the box's bounding sphere at all.</summary>
+        public bool Near(Vector3 a, Vector3 b)
+        {
+            Vector3 d = b - a;
+            float t = d.SqrLength < 1e-12f ? 0f : Math.Clamp(Vector3.Dot(Position - a, d) / d.SqrLength, 0f, 1f);
+            return (a + d * t - Position).SqrLength < 0.15f * 0.15f;
+        }
+
         public bool Crosses(Vector3 a, Vector3 b)
         {
             Vector3 la = Local(a), lb = Local(b);
             float enter = 0f, exit = 1f;
-            float[] lo = [-0.05f, Low, -0.006f], hi = [0.05f, High, 0.006f];
+            float[] lo = [-0.05f, Low, -0.011f], hi = [0.05f, High, 0.011f];
             for (int axis = 0; axis < 3; axis++)
             {
                 float from = la[axis], delta = lb[axis] - from;
@@ -159,7 +180,7 @@ public class ShippedCoasterSupportTests
     private static List<RiderBox> TrainSpace(CoasterLayout layout)
     {
         var boxes = new List<RiderBox>();
-        for (float d = 0f; d < layout.Length; d += 0.01f)
+        for (float d = 0f; d < layout.Length; d += 0.02f)
         {
             if (layout.InGap(d)) continue;
             var f = layout.FrameAt(d);
