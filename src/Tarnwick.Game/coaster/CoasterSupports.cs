@@ -223,7 +223,9 @@ public sealed partial class CoasterSupports
         }
 
         // A long member spans more cells than there are occupied ones: then walk the occupied ones instead.
-        if ((x1 - x0 + 1) * (z1 - z0 + 1) > m_Grid.Count)
+        // The spans are compared one by one first, so that a member reaching out of all bounds cannot overflow their product.
+        long spanX = x1 - x0 + 1, spanZ = z1 - z0 + 1;
+        if (spanX > m_Grid.Count || spanZ > m_Grid.Count || spanX * spanZ > m_Grid.Count)
         {
             foreach (var (key, list) in m_Grid)
             {

@@ -69,6 +69,21 @@ public class CoasterSupportsTests
     }
 
     [Fact]
+    public void A_member_reaching_far_out_in_plan_is_tested_against_the_track_it_crosses()
+    {
+        var layout = Layout(CoasterLayout.Available()[0].Name);
+        var supports = CoasterSupports.Create(layout, _ => 0f, null, 250000);
+        // The diagonal runs through the station point, where the station track lies; far above it nothing is in the way.
+        Vector3 station = layout.StationExit / CoasterLayout.Scale;
+        var far = new Vector3(1e5f, 0f, 1e5f);
+        Assert.False(supports.IsClear(station - far, station + far, 0.01f));
+        Assert.True(supports.IsClear(station - far + Vector3.Up * 100f, station + far + Vector3.Up * 100f, 0.01f));
+        // Beyond the range of cell numbers the answer means little, but it comes.
+        var beyond = new Vector3(1e30f, 0f, 1e30f);
+        supports.IsClear(station - beyond, station + beyond, 0.01f);
+    }
+
+    [Fact]
     public void A_capped_cylinder_has_smooth_sides_and_a_flat_top_facing_out()
     {
         var builder = new CoasterMeshBuilder(1);
