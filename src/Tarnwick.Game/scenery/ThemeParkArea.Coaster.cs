@@ -123,6 +123,7 @@ public sealed partial class ThemeParkArea
         root.Transform.LocalPosition = origin;
         root.Transform.LocalRotation = rotation;
         LayTrack(root, layout);
+        HangSupports(root, layout, CoasterSupports.Build(layout, SupportGround(site, origin, rotation), SupportForbidden(site, origin, rotation), SupportTriangles));
         BuildStation(layout).Spawn(root.Transform, "Station");
         CoasterRide.Attach(root, layout);
         return root;

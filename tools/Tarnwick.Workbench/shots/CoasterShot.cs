@@ -4,12 +4,18 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Workbench;
 
-/// <summary>One shipped coaster's track and running train on flat grass, drawn offscreen from the side, from above or close up.</summary>
+/// <summary>One shipped coaster's track, supports and running train on rolling grass with a road across, drawn offscreen from the side, from above or close up.</summary>
 public static class CoasterShot
 {
     private const int Width = 1600, Height = 1000;
 
-    /// <summary>view is "side" (default), "above", "close" (the station and train) "ride[:SECONDS]" (the train some seconds out) or "at:METRES" (one place on the track).</summary>
+    /// <summary>Half the width of the road across the coaster, metres: no footing may stand on it.</summary>
+    private const float RoadHalfWidth = 4f;
+
+    private const float GroundStep = 2f;
+    private const int RoadStrips = 4;
+
+    /// <summary>view is "side" (default), "above", "close" (the station and train), "ride[:SECONDS]" (the train some seconds out), "at:METRES" (one place on the track from the side) or "over:METRES" (from above).</summary>
     public static int Run(string code, string file, string view, string style)
     {
         var asset = CoasterLayout.Available().FirstOrDefault(a => a.Name == code);
@@ -23,7 +29,8 @@ public static class CoasterShot
         var sun = new GameObject(scene, "Sun");
         sun.Transform.Rotation = Quaternion.Euler(50f, -35f, 0f);
         sun.AddComponent<Light>().ShadowDistance = 250f;
-        LayGround(scene, layout);
+        float road = layout.Bounds.Center.X;
+        LayGround(scene, layout, road);
 
         var root = new GameObject(scene, "Coaster: " + layout.Name);
         var track = new GameObject("Track", root.Transform);
@@ -31,6 +38,13 @@ public static class CoasterShot
         var renderer = track.AddComponent<MeshRenderer>();
         renderer.Mesh = track.Own(style == "" ? CoasterTrackMesh.Build(layout) : CoasterTrackMesh.Build(layout, Enum.Parse<CoasterTrackMesh.Style>(style)));
         renderer.Materials = [.. CoasterTrackMesh.SlotColors(layout).Select(c => (Material?)Surfaces.For(c))];
+        var supports = new GameObject("Supports", root.Transform);
+        supports.Transform.LocalScale = Vector3.One * CoasterLayout.Scale;
+        var supportRenderer = supports.AddComponent<MeshRenderer>();
+        supportRenderer.Mesh = supports.Own(CoasterSupports.Build(layout,
+            p => GroundHeight(layout, p.X * CoasterLayout.Scale, p.Z * CoasterLayout.Scale) / CoasterLayout.Scale,
+            p => Math.Abs(p.X * CoasterLayout.Scale - road) < RoadHalfWidth, 250000));
+        supportRenderer.Materials = [Surfaces.For(layout.SupportsColor), Surfaces.For(new Color(0.62f, 0.62f, 0.6f, 1f)), Surfaces.For(new Color(0.6f, 0.42f, 0.26f, 1f))];
         var ride = CoasterRide.Attach(root, layout);
         // "ride:30" shows the train 30 s after it first leaves the station.
         float seconds = view.StartsWith("ride", StringComparison.Ordinal)
@@ -43,19 +57,68 @@ public static class CoasterShot
         scene.Frame(0f);
         var pixels = OffscreenRenderer.Capture(scene, camera, Width, Height);
         PngFile.Write(file, Width, Height, pixels);
-        Console.WriteLine($"wrote {file}: {layout.Name} ({layout.Type}), {renderer.Mesh.TriangleCount} track triangles, train at {ride.Distance:0} of {ride.Length:0} m");
+        Console.WriteLine($"wrote {file}: {layout.Name} ({layout.Type}), {renderer.Mesh.TriangleCount} track and {supportRenderer.Mesh.TriangleCount} support triangles, train at {ride.Distance:0} of {ride.Length:0} m");
         return 0;
     }
 
-    private static void LayGround(Scene scene, CoasterLayout layout)
+    /// <summary>Rolling ground of about ±1 m, world units, levelled round the station, where the track sits at grade.</summary>
+    public static float GroundHeight(CoasterLayout layout, float x, float z)
     {
-        var ground = new MeshBuild();
+        float relief = CoasterLayout.Scale * (0.045f * Maths.Sin(1.7f * x / CoasterLayout.Scale + 0.4f) + 0.03f * Maths.Cos(2.3f * z / CoasterLayout.Scale) - 0.03f);
+        Vector3 from = layout.StationEntry, to = layout.StationExit;
+        float along = Maths.Clamp(z, Math.Min(from.Z, to.Z), Math.Max(from.Z, to.Z));
+        float away = Maths.Sqrt(x * x + (z - along) * (z - along));
+        return relief * Maths.SmoothStep01((away - 5f) / 8f);
+    }
+
+    /// <summary>A height field of grass round the coaster and an asphalt road across it along z.</summary>
+    private static void LayGround(Scene scene, CoasterLayout layout, float road)
+    {
         var b = layout.Bounds;
-        ground.Box(new Vector3(b.Center.X, -0.5f, b.Center.Z), Quaternion.Identity, new Vector3(b.Size.X + 120f, 1f, b.Size.Z + 120f));
-        var grass = new GameObject(scene, "Ground");
-        var renderer = grass.AddComponent<MeshRenderer>();
-        renderer.Mesh = grass.Own(ground.ToMesh("Ground"));
-        renderer.Material = Surfaces.For(new Color(0.33f, 0.52f, 0.24f, 1f));
+        float x0 = b.Center.X - b.Size.X / 2f - 60f, z0 = b.Center.Z - b.Size.Z / 2f - 60f;
+        int nx = (int)((b.Size.X + 120f) / GroundStep), nz = (int)((b.Size.Z + 120f) / GroundStep);
+        var grass = new MeshBuild();
+        for (int i = 0; i <= nx; i++)
+            for (int j = 0; j <= nz; j++)
+            {
+                float x = x0 + i * GroundStep, z = z0 + j * GroundStep;
+                grass.Vertex(new Vector3(x, GroundHeight(layout, x, z), z), Vector3.Up, new Vector2(x, z));
+            }
+        for (int i = 0; i < nx; i++)
+            for (int j = 0; j < nz; j++)
+            {
+                int a = i * (nz + 1) + j, c = a + nz + 1;
+                grass.Tri(a, a + 1, c + 1);
+                grass.Tri(a, c + 1, c);
+            }
+        Spawn(scene, "Ground", grass, new Color(0.33f, 0.52f, 0.24f, 1f));
+
+        var asphalt = new MeshBuild();
+        for (int j = 0; j <= nz; j++)
+        {
+            float z = z0 + j * GroundStep;
+            for (int k = 0; k <= RoadStrips; k++)
+            {
+                float side = RoadHalfWidth * (2f * k / RoadStrips - 1f);
+                asphalt.Vertex(new Vector3(road + side, GroundHeight(layout, road + side, z) + 0.06f, z), Vector3.Up, new Vector2(side, z));
+            }
+        }
+        for (int j = 0; j < nz; j++)
+            for (int k = 0; k < RoadStrips; k++)
+            {
+                int a = j * (RoadStrips + 1) + k, c = a + RoadStrips + 1;
+                asphalt.Tri(a, c, c + 1);
+                asphalt.Tri(a, c + 1, a + 1);
+            }
+        Spawn(scene, "Road", asphalt, new Color(0.2f, 0.2f, 0.22f, 1f));
+    }
+
+    private static void Spawn(Scene scene, string name, MeshBuild mesh, Color color)
+    {
+        var ground = new GameObject(scene, name);
+        var renderer = ground.AddComponent<MeshRenderer>();
+        renderer.Mesh = ground.Own(mesh.ToMesh(name, recalcNormals: true));
+        renderer.Material = Surfaces.For(color);
     }
 
     private static Camera Aim(Scene scene, CoasterLayout layout, CoasterRide ride, string view)
@@ -69,12 +132,14 @@ public static class CoasterShot
                 look = b.Center;
                 eye = b.Center + new Vector3(0.01f, reach * 1.15f + 20f, -0.01f);
                 break;
-            case var at when at.StartsWith("at:", StringComparison.Ordinal):
-                // The track point about that many metres along, seen from 22 m off its left side.
-                int index = Math.Clamp(int.Parse(at[3..], System.Globalization.CultureInfo.InvariantCulture), 0, layout.Points.Count - 1);
+            case var at when at.StartsWith("at:", StringComparison.Ordinal) || at.StartsWith("over:", StringComparison.Ordinal):
+                // The track point about that many metres along, seen from 22 m off its left side, or from 14 m above and beside it.
+                bool over = at[0] == 'o';
+                int index = Math.Clamp(int.Parse(at[(at.IndexOf(':') + 1)..], System.Globalization.CultureInfo.InvariantCulture), 0, layout.Points.Count - 1);
                 look = layout.Points[index];
                 var side = Vector3.Cross(layout.Forwards[index], Vector3.Up);
-                eye = look + (side.SqrLength > 1e-6f ? side.Normalized : Vector3.Right) * 22f + Vector3.Up * 6f;
+                side = side.SqrLength > 1e-6f ? side.Normalized : Vector3.Right;
+                eye = over ? look + side * 14f + Vector3.Up * 14f : look + side * 22f + Vector3.Up * 6f;
                 break;
             case "close":
             case "ride":
@@ -90,7 +155,7 @@ public static class CoasterShot
         eyeObject.Transform.Position = eye;
         eyeObject.Transform.Rotation = Quaternion.LookRotation(look - eye, view == "above" ? Vector3.Forward : Vector3.Up);
         var camera = eyeObject.AddComponent<Camera>();
-        camera.FieldOfView = view is "close" or "ride" || view.StartsWith("at:", StringComparison.Ordinal) ? 60f : 50f;
+        camera.FieldOfView = view is "close" or "ride" || view.Contains(':', StringComparison.Ordinal) ? 60f : 50f;
         return camera;
     }
 }
