@@ -44,6 +44,33 @@ public class AreaDecorationTests
     }
 
     [Theory]
+    [MemberData(nameof(Areas))]
+    public void The_floor_meets_the_road_where_a_neck_begins_so_cars_can_drive_on(string name, bool clockwise)
+    {
+        var (scene, builder) = Course(name, clockwise);
+        var course = builder.Course!;
+        var placement = Placement(course, name);
+        int samples = course.Wrap(placement.To - placement.From) + 1, ends = 0;
+        for (int k = 1; k < samples; k++)
+        {
+            int before = course.Wrap(placement.From + k - 1), here = course.Wrap(placement.From + k);
+            bool floorBefore = course.Has(before, ModuleFlags.NoRoad), floorHere = course.Has(here, ModuleFlags.NoRoad);
+            if (floorBefore == floorHere) continue;
+            ends++;
+            // The four floor points next to the road: a step up onto the road's edge there stops a car.
+            for (int j = 0; j < 4; j++)
+            {
+                int i = course.Wrap(floorBefore ? placement.From + k - 1 - j : placement.From + k + j);
+                if (course.Tunnel[i]) continue;
+                var road = course.Edge(i, course.Line[i]);
+                float ground = Hits(scene, builder, road + Vector3.Up * 20, 40).First(h => h.Collider == builder.GroundCollider).Point.Y;
+                Assert.True(ground > road.Y - 0.15f, $"the floor lies {road.Y - ground:0.00} m below the road at point {i}");
+            }
+        }
+        Assert.Equal(2, ends);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void The_cave_floor_is_roofed_over_between_its_tunnel_necks(bool clockwise)
