@@ -88,6 +88,10 @@ public abstract class AreaModule : CourseModule
     // Searched either way along the course for the point level with a floor vertex.
     private const int LevelSearch = 40;
 
+    // The floor meets the road this far below its surface, so that where the ground reaches under the road's
+    // first metres it stays hidden beneath it.
+    private const float BelowRoad = 0.05f;
+
     /// <summary>
     /// How far the roadless floor must rise to meet the road surface level with the vertex. Where the floor narrows
     /// into the exit neck its ground follows a wider point behind, which on a climbing road leaves it below the
@@ -107,7 +111,7 @@ public abstract class AreaModule : CourseModule
             i = next;
         }
         float across = (query.Point.X - course.Points[i].X) * course.Right(i).X + (query.Point.Y - course.Points[i].Z) * course.Right(i).Z;
-        return Maths.Max(0, course.Edge(i, across).Y - query.Height);
+        return Maths.Max(0, course.Edge(i, across).Y - BelowRoad - query.Height);
     }
 
     public override Color? PaintAt(CourseData course, CourseData.Placement placement, GroundQuery query) =>
