@@ -77,11 +77,41 @@ public abstract class AreaModule : CourseModule
     public override float Ground(CourseData course, CourseData.Placement placement, GroundQuery query)
     {
         if (query.Edge >= 0) return Boundary(course, query);
+        float meetRoad = MeetRoad(course, placement, query);
         float fromLine = Maths.Abs(query.Across - course.Line[query.Sample]);
         // In over 40 m past the necks, over the floor's outer 6 m, and down to 12 % within 5 m of the racing line.
         float weight = Smooth((FromEnd(query) - (OpenFrom - 10)) / 40) * Maths.Clamp01(-query.Edge / 6)
             * (0.12f + 0.88f * Smooth((fromLine - 5) / 25));
-        return weight <= 0 ? 0 : weight * FloorHeight(course, query);
+        return meetRoad + (weight <= 0 ? 0 : weight * FloorHeight(course, query));
+    }
+
+    // Searched either way along the course for the point level with a floor vertex.
+    private const int LevelSearch = 40;
+
+    // The floor meets the road this far below its surface, so that where the ground reaches under the road's
+    // first metres it stays hidden beneath it.
+    private const float BelowRoad = 0.05f;
+
+    /// <summary>
+    /// How far the roadless floor must rise to meet the road surface level with the vertex. Where the floor narrows
+    /// into the exit neck its ground follows a wider point behind, which on a climbing road leaves it below the
+    /// neck's road, whose slab then starts as a step that cars cannot climb.
+    /// </summary>
+    private static float MeetRoad(CourseData course, CourseData.Placement placement, GroundQuery query)
+    {
+        if (!course.Has(query.Sample, ModuleFlags.NoRoad)) return 0;
+        int i = query.Sample, first = placement.From, last = placement.To;
+        for (int n = 0; n < LevelSearch; n++)
+        {
+            var p = course.Points[i];
+            var t = course.Tangents[i];
+            float along = (query.Point.X - p.X) * t.X + (query.Point.Y - p.Z) * t.Z;
+            int next = along > 1 ? course.Wrap(i + 1) : along < -1 ? course.Wrap(i - 1) : i;
+            if (next == i || (along > 1 && i == last) || (along < -1 && i == first)) break;
+            i = next;
+        }
+        float across = (query.Point.X - course.Points[i].X) * course.Right(i).X + (query.Point.Y - course.Points[i].Z) * course.Right(i).Z;
+        return Maths.Max(0, course.Edge(i, across).Y - BelowRoad - query.Height);
     }
 
     public override Color? PaintAt(CourseData course, CourseData.Placement placement, GroundQuery query) =>
