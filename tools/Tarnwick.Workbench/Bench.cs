@@ -23,6 +23,7 @@ internal static class Bench
         Drive(VehicleDesign.Starter());
         Report("starter cars", Drive(VehicleDesign.Starter()));
         Report("300-block cars", Drive(ThreeHundredBlocks()));
+        CourseBench.Run();
         return 0;
     }
 

@@ -36,7 +36,7 @@ internal static class Race
         var course = CourseGenerator.Generate(seed, dirt, plan == null ? RaceBench.PlainMask() : -1, plan);
         var track = RaceBench.Build(course, seed);
         var watch = Stopwatch.StartNew();
-        var results = RaceBench.Race(track, Bots, Laps, MaxSeconds);
+        var results = RaceBench.Race(track, Entrants(seed), Laps, MaxSeconds);
         watch.Stop();
         float raced = (float)track.Scene.Clock.FixedTime;
         tally.Simulated += raced;
@@ -51,6 +51,19 @@ internal static class Race
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  {r.Place + 1}. bot {r.Slot}: {(r.Finished ? CourseRun.FormatTime(r.LapTime) : string.Create(CultureInfo.InvariantCulture, $"did not finish: best {r.Best:0} m, at point {r.Sample} doing {r.Speed:0.0} m/s"))}, gates {r.Gates}{(r.GatesOutOfOrder > 0 ? " (" + r.GatesOutOfOrder + " out of order)" : "")}, stuck resets {r.Resets}, off-road resets {r.OffTrackResets}"));
         }
+    }
+
+    /// <summary>Bots as a room makes them: each with its own design variant, colour and race speed.</summary>
+    private static List<RaceBench.Entrant> Entrants(int seed)
+    {
+        var entrants = new List<RaceBench.Entrant>();
+        for (int slot = 0; slot < Bots; slot++)
+        {
+            var bot = new LobbyBot(slot, unchecked(seed * 77 + slot + 1000));
+            var colour = BlockCatalog.DefaultColor(BlockType.Box);
+            entrants.Add(new RaceBench.Entrant(LobbyBot.DesignFor(slot, colour), bot.RaceSpeed));
+        }
+        return entrants;
     }
 
     private static int Int(string text) => int.Parse(text, NumberStyles.Integer, CultureInfo.InvariantCulture);

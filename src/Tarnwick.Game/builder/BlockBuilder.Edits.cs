@@ -90,6 +90,8 @@ public sealed partial class BlockBuilder
     /// <summary>Selects a block of the design; any other index clears the selection.</summary>
     public void Select(int index)
     {
+        // A handle or arrow drag works on the selected block; another selection ends it as it began.
+        if (drag is DragKind.Handle or DragKind.Arrow && index != Selected) CancelDrag();
         if (index >= 0 && index < Design.Count)
         {
             Selected = index;

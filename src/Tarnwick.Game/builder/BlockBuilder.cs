@@ -59,6 +59,7 @@ public sealed partial class BlockBuilder : Component
     protected override void Awake()
     {
         brush = NewBrush(BlockType.Box);
+        CreateDisplay();
         Design = new VehicleDesign();
         Refresh();
     }
@@ -105,5 +106,6 @@ public sealed partial class BlockBuilder : Component
     partial void ShowSelection();
     partial void ShowPreview(bool on);
     partial void HideGhosts();
+    // The VR pointer line comes with the headset front end.
     partial void HideVrLine();
 }

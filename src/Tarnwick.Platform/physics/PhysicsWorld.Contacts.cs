@@ -212,23 +212,29 @@ public sealed partial class PhysicsWorld
         var pb = c.WorldPosition.ToJ();
         var qa = JQuaternion.Identity;
         var pa = JVector.Zero;
+        // How far any point of the collider can move in the substep, with room for the contact margin.
+        var body = rb.Body!;
+        float reach = (FrameVelocity(rb, c).Length() + body.AngularVelocity.Length() * c.Radius) * h + ContactMargin;
         foreach (int leaf in leaves)
         {
             if (tree.LeafMeets(leaf, min, max))
-                foreach (int t in tree.LeafTriangles(leaf)) CollideWithTriangle(mesh, tree, t, c, rb, sb, qa, qb, pa, pb, min, max, h);
+                foreach (int t in tree.LeafTriangles(leaf)) CollideWithTriangle(mesh, tree, t, c, rb, sb, qa, qb, pa, pb, min, max, reach, h);
         }
     }
 
     private void CollideWithTriangle(MeshCollider mesh, TriangleTree tree, int t, Collider c, Rigidbody rb, in ConvexSupport sb,
-        in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb, Vector3 min, Vector3 max, float h)
+        in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb, Vector3 min, Vector3 max, float reach, float h)
     {
         tree.GetTriangle(t, out var a, out var b, out var cc);
         // Beyond the margin the shapes can neither overlap nor meet within the substep.
         if (!Overlaps(min, max, Vector3.Min(a, Vector3.Min(b, cc)), Vector3.Max(a, Vector3.Max(b, cc)))) return;
-        var tri = new TriangleSupport(a, b, cc);
         var face = Vector3.Cross(b - a, cc - a);
         if (face.SqrLength < 1e-14f) return;
         face = face.Normalized;
+        // A collider wholly to one side of the triangle's plane, further than it can move, can meet nothing in it:
+        // the narrow phase and the sweep would both come back empty.
+        if (OutOfReach(c, sb, face, a, reach)) return;
+        var tri = new TriangleSupport(a, b, cc);
         bool touching = NarrowPhase.MprEpa(tri, sb, qa, qb, pa, pb,
             out var pointA, out var pointB, out var normal, out _, NarrowPhaseEpaThreshold);
         if (!touching && !SweepForContact(tri, sb, qa, qb, pa, pb, JVector.Zero, JVector.Zero, 0f, null, c, rb, h,
@@ -239,6 +245,18 @@ public sealed partial class PhysicsWorld
             n = Vector3.Dot(face, n) >= 0 ? face : -face;
         Register(TriangleKey(mesh, t), ShapeKey(c), world.NullBody, rb.Body!, mesh, c, rb, null, tri, sb, qa, qb, pa, pb,
             pointA, pointB, n.ToJ(), touching, h);
+    }
+
+    private static bool OutOfReach(Collider c, in ConvexSupport support, Vector3 face, Vector3 onPlane, float reach)
+    {
+        var rotation = c.WorldRotation;
+        var local = (rotation.Inverse * face).ToJ();
+        support.SupportMap(local, out var highest);
+        support.SupportMap(-local, out var lowest);
+        var position = c.WorldPosition - onPlane;
+        float top = Vector3.Dot(face, rotation * highest.ToOurs() + position);
+        float bottom = Vector3.Dot(face, rotation * lowest.ToOurs() + position);
+        return bottom > reach || top < -reach;
     }
 
     // Inner edges that are flat or concave take the face normal; convex and open edges keep the true one.

@@ -4,6 +4,7 @@ using static Tarnwick.Tests.Builder.BuilderHarness;
 
 namespace Tarnwick.Tests.Builder;
 
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public sealed class BuilderDragSafetyTests
 {
     // A seat, a box and a wedge, with the box being moved.

@@ -4,6 +4,7 @@ using static Tarnwick.Tests.Builder.BuilderHarness;
 
 namespace Tarnwick.Tests.Builder;
 
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public sealed class BuilderRandomRunTests
 {
     private enum Effect { Edit, Undo, Redo }

@@ -4,6 +4,7 @@ using static Tarnwick.Tests.Builder.BuilderHarness;
 
 namespace Tarnwick.Tests.Builder;
 
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public sealed class BuilderStorageTests : IDisposable
 {
     private readonly string folder = Path.Combine(Path.GetTempPath(), "tarnwick-builder-" + Guid.NewGuid().ToString("N"));

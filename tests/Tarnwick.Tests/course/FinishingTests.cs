@@ -131,6 +131,29 @@ public class FinishingTests
     }
 
     [Fact]
+    public void Where_a_banked_bend_changes_hands_the_bank_fades_through_level()
+    {
+        // A peanut: its waists bend the other way from its ends.
+        var dense = new List<Vector2>();
+        for (int i = 0; i < 2000; i++)
+        {
+            double a = 2 * Math.PI * i / 2000;
+            double r = 200 * (1 + 0.6 * Math.Cos(2 * a));
+            dense.Add(new Vector2((float)(r * Math.Cos(a)), (float)(r * Math.Sin(a))));
+        }
+        var course = Loops.Course(CourseGenerator.Resample(dense.ToArray(), 2).Loop);
+        Array.Fill(course.Bank, 8f);
+        CourseGenerator.Finish(course, new SeededRandom(2), [], allowReverse: false);
+
+        int n = course.Count;
+        float steepest = 0;
+        for (int k = 0; k < n; k++) steepest = Math.Max(steepest, Math.Abs(course.Bank[(k + 1) % n] - course.Bank[k]));
+        Assert.InRange(steepest, 0.5f, 1.001f);
+        Assert.Contains(course.Bank, b => b == 8);
+        Assert.Contains(course.Bank, b => b == -8);
+    }
+
+    [Fact]
     public void A_levelled_module_sits_at_one_height()
     {
         var course = Loops.Course(Loops.Circle(900));

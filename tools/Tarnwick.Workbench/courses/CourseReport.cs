@@ -27,7 +27,7 @@ public static class CourseReport
 
     private sealed class Tally
     {
-        public int Courses, Fallbacks, Exceptions, SpacingFaults, TightCourses, CrowdedCourses, Placements;
+        public int Courses, Fallbacks, Exceptions, SpacingFaults, TightCourses, CrowdedCourses, Placements, Jumps, DirtSections;
         public float MinSpacing = float.MaxValue, MaxSpacing, SmallestRadius = float.MaxValue, LengthSum;
         public readonly int[] Planned = new int[30], PlacedWhenPlanned = new int[30], Filled = new int[30];
         public readonly List<string> Failures = [];
@@ -66,10 +66,25 @@ public static class CourseReport
         tally.AttemptCounts[course.Attempts] = tally.AttemptCounts.GetValueOrDefault(course.Attempts) + 1;
         tally.LengthSum += course.Length;
         tally.Placements += course.Modules.Count;
+        tally.Jumps += course.Jumps.Count;
+        tally.DirtSections += DirtSections(course);
         CheckSpacing(course, tally, seed);
         CheckRadius(course, tally, seed);
         CheckClearance(course, tally, seed);
         CountModules(course, plan, tally);
+    }
+
+    /// <summary>Runs of dirt that finishing laid, not counting modules that are dirt road of their own.</summary>
+    private static int DirtSections(CourseData course)
+    {
+        int sections = 0;
+        for (int k = 0; k < course.Count; k++)
+        {
+            bool laid = course.Dirt[k] && !course.Has(k, ModuleFlags.Dirt);
+            bool before = course.Dirt[course.Wrap(k - 1)] && !course.Has(course.Wrap(k - 1), ModuleFlags.Dirt);
+            if (laid && !before) sections++;
+        }
+        return sections;
     }
 
     private static void CheckSpacing(CourseData course, Tally tally, int seed)
@@ -104,30 +119,13 @@ public static class CourseReport
         tally.Failures.Add(FormattableString.Invariant($"seed {seed}: free road bends at {smallest:0.0} m radius"));
     }
 
-    /// <summary>Road parts at least 60 m apart along the loop must keep their walls 6 m apart, unless one passes over the other.</summary>
+    /// <summary>The generator's clearance rule, checked again on the finished course for every pair of points.</summary>
     private static void CheckClearance(CourseData course, Tally tally, int seed)
     {
-        int n = course.Count;
-        int crowded = 0;
-        float worst = float.MaxValue;
-        for (int i = 0; i < n; i += 2)
-        {
-            for (int j = i + 30; j < n; j += 2)
-            {
-                if (n - (j - i) < 30) break;
-                if (Maths.Abs(course.Lift[i] - course.Lift[j]) >= CourseGenerator.BridgeClearance) continue;
-                var a = course.Points[i];
-                var b = course.Points[j];
-                float distance = new Vector2(a.X - b.X, a.Z - b.Z).Length;
-                float limit = (course.Widths[i] + course.Widths[j]) / 2 + 2 * CourseGenerator.WallThickness + CourseGenerator.MinGap;
-                if (distance >= limit) continue;
-                crowded++;
-                worst = Maths.Min(worst, distance - limit);
-            }
-        }
+        var (crowded, worst) = CourseGenerator.ClearanceFaults(course);
         if (crowded == 0) return;
         tally.CrowdedCourses++;
-        tally.Failures.Add(FormattableString.Invariant($"seed {seed}: {crowded} point pairs closer than walls and gap allow (worst by {-worst:0.0} m)"));
+        tally.Failures.Add(FormattableString.Invariant($"seed {seed}: {crowded} point pairs closer than the clearance rule allows (worst by {worst:0.0} m)"));
     }
 
     /// <summary>Placement indexes follow the order of splicing: the start module, the plan's successes, then the fill.</summary>
@@ -166,9 +164,10 @@ public static class CourseReport
         Console.WriteLine(string.Format(o, "fell back to the oval: {0}", tally.Fallbacks));
         Console.WriteLine(string.Format(o, "closure: neighbouring points {0:0.000} … {1:0.000} m apart; courses with a gap outside 1 … 3 m: {2}", tally.MinSpacing, tally.MaxSpacing, tally.SpacingFaults));
         Console.WriteLine(string.Format(o, "radius: smallest on free road {0:0.00} m; courses below {1} m: {2}", tally.SmallestRadius, CourseGenerator.MinTurnRadius, tally.TightCourses));
-        Console.WriteLine(string.Format(o, "clearance: courses with road parts closer than walls and gap allow: {0}", tally.CrowdedCourses));
+        Console.WriteLine(string.Format(o, "clearance: courses with road parts closer than the generator's rule allows: {0}", tally.CrowdedCourses));
         int made = tally.Courses - tally.Exceptions;
         Console.WriteLine(string.Format(o, "mean length {0:0} m, mean placements {1:0.00} (start included), mean generation {2:0} ms", tally.LengthSum / Math.Max(made, 1), (float)tally.Placements / Math.Max(made, 1), tally.Milliseconds / Math.Max(made, 1)));
+        Console.WriteLine(string.Format(o, "jumps: {0} in all; dirt sections laid by finishing: {1} in all", tally.Jumps, tally.DirtSections));
         Console.WriteLine("attempts: " + string.Join(", ", tally.AttemptCounts.Select(p => string.Format(o, "{0}×{1}", p.Key, p.Value))));
         Console.WriteLine("module                placed/planned   filled");
         for (int j = 0; j < 30; j++)

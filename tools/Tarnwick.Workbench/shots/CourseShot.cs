@@ -12,21 +12,18 @@ public static class CourseShot
     private const int PlainMask = 458767;
     private const int Width = 1600, Height = 1000;
 
-    /// <summary>Builds the course and writes the picture; view is "above" or "road" with a point index.</summary>
+    /// <summary>Builds the course (or the module strip for seed "strip") and writes the picture; view is "above" or "road" with a point index.</summary>
     public static int Run(string seedText, string dirtText, string planText, string[] view)
     {
         CourseModules.Initialize();
-        int seed = Int(seedText), dirt = Int(dirtText);
+        int seed = seedText == "strip" ? 0 : Int(seedText), dirt = Int(dirtText);
         var scene = new Scene();
         LightTheDay(scene);
         var holder = new GameObject(scene, "Race course");
         var builder = holder.AddComponent<CourseBuilder>();
-        // The renderer has no splat shading yet: an earth colour without vertex paint stands in for it.
-        var ground = holder.Own(new Material(Shader.Ground, "Ground"));
-        ground.SetColor("_BaseColor", new Color(0.46f, 0.36f, 0.24f));
-        ground.SetFloat("_VertexColors", 0f);
-        builder.GroundMaterial = ground;
-        builder.Build(seed, dirt, PlainMask, CourseReport.ParsePlan(planText));
+        builder.GroundMaterial = Resources.LoadMaterial("Tarnwick/Ground");
+        if (seedText == "strip") builder.BuildStrip();
+        else builder.Build(seed, dirt, PlainMask, CourseReport.ParsePlan(planText));
         var course = builder.Course!;
         string file;
         Camera camera;
@@ -47,6 +44,49 @@ public static class CourseShot
         Console.WriteLine($"wrote {file}: {course.Count} points, jumps at {string.Join(",", course.Jumps.Select(j => j.Index))}, "
             + $"{course.Dirt.Count(d => d)} dirt points, {course.Tunnel.Count(t => t)} tunnel points");
         return 0;
+    }
+
+    /// <summary>
+    /// A hand-made stretch for what generated courses rarely keep: a dirt section and a ramp on the free road of a
+    /// plain course, each shot from the road a little before it.
+    /// </summary>
+    public static int DirtAndRamp(string prefix)
+    {
+        CourseModules.Initialize();
+        var course = CourseGenerator.Generate(5, 0, PlainMask);
+        var scene = new Scene();
+        LightTheDay(scene);
+        var builder = new GameObject(scene, "Race course").AddComponent<CourseBuilder>();
+        builder.GroundMaterial = Resources.LoadMaterial("Tarnwick/Ground");
+        // Built once to learn where the tunnels go, then again with the stretch laid in the open.
+        builder.Build(course, 5);
+        int dirtFrom = FreeRun(course, 0, 100), rampAt = FreeRun(course, dirtFrom + 120, 60) + 30;
+        for (int k = dirtFrom + 10; k < dirtFrom + 90; k++) course.Dirt[course.Wrap(k)] = true;
+        course.Jumps = [new CourseData.Jump(course.Wrap(rampAt), 8, 1)];
+        builder.Build(course, 5);
+        scene.Frame(0f);
+        foreach (var (name, point) in new[] { ("dirt", dirtFrom + 4), ("ramp", rampAt - 14) })
+        {
+            var camera = FromTheRoad(scene, builder, course.Wrap(point));
+            var pixels = OffscreenRenderer.Capture(scene, camera, Width, Height);
+            string file = $"{prefix}-{name}.png";
+            PngFile.Write(file, Width, Height, pixels);
+            camera.GameObject.Destroy();
+            Console.WriteLine($"wrote {file}");
+        }
+        return 0;
+    }
+
+    // The first run of free points outside tunnels, from a point on, long enough for the stretch.
+    private static int FreeRun(CourseData course, int from, int length)
+    {
+        for (int k = from; k < from + course.Count; k++)
+        {
+            bool free = true;
+            for (int i = 0; i < length && free; i++) free = course.ModuleAt[course.Wrap(k + i)] < 0 && !course.Tunnel[course.Wrap(k + i)];
+            if (free) return k;
+        }
+        return from;
     }
 
     private static void LightTheDay(Scene scene)
@@ -71,7 +111,7 @@ public static class CourseShot
         eye.Transform.Rotation = Quaternion.LookRotation(Vector3.Down, Vector3.Forward);
         var camera = eye.AddComponent<Camera>();
         camera.FieldOfView = 50f;
-        camera.Far = 5000f;
+        camera.Far = Math.Max(5000f, eye.Transform.Position.Y - topY + 2000f);
         return camera;
     }
 

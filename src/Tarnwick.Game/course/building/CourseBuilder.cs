@@ -126,6 +126,9 @@ public sealed partial class CourseBuilder : Component
     public void Build(int seed, int dirtLevel = 1, int modulePool = -1, IReadOnlyList<int>? plan = null) =>
         Build(CourseGenerator.Generate(seed, dirtLevel, modulePool, plan), seed);
 
+    /// <summary>Builds the module strip, the same course on every device.</summary>
+    public void BuildStrip() => Build(CourseGenerator.GenerateStrip(), 0);
+
     /// <summary>Builds a ready course, which the tunnel planning changes; the seed names the root and seeds the decoration.</summary>
     public void Build(CourseData data, int seed)
     {

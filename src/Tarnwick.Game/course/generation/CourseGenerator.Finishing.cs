@@ -196,6 +196,9 @@ public static partial class CourseGenerator
             course.Widths[k] = Maths.Sin(phase + Cycle(course, k) * waves) * WidthSwing + BaseWidth + course.WidthDelta[k];
     }
 
+    private const float BankFlipRate = 1;
+    private const int BankFlipEase = 16;
+
     /// <summary>Every bank lowers the inside of its bend.</summary>
     private static void TiltBanksIntoBends(CourseData course)
     {
@@ -207,6 +210,30 @@ public static partial class CourseGenerator
             float magnitude = Maths.Abs(course.Bank[k]);
             course.Bank[k] = turning < 0 ? magnitude : -magnitude;
         }
+        EaseBankFlips(course);
+    }
+
+    /// <summary>
+    /// Where the bend changes hands inside a banked stretch, the chosen sides meet as a sudden twist of twice the
+    /// bank (16° in 2 m on the esses), which throws cars. The bank there fades through level instead.
+    /// </summary>
+    private static void EaseBankFlips(CourseData course)
+    {
+        int n = course.Count;
+        var flips = new List<int>();
+        for (int k = 0; k < n; k++)
+            if (course.Bank[k] * course.Bank[Wrap(k + 1, n)] < 0) flips.Add(k);
+        foreach (int k in flips)
+        {
+            for (int d = 0; d < BankFlipEase; d++)
+            {
+                float limit = (d + 0.5f) * BankFlipRate;
+                Limit(course.Bank, Wrap(k - d, n), limit);
+                Limit(course.Bank, Wrap(k + 1 + d, n), limit);
+            }
+        }
+
+        static void Limit(float[] bank, int i, float limit) => bank[i] = Maths.Clamp(bank[i], -limit, limit);
     }
 
     private readonly record struct Wave(int Cycles, float Amplitude, float Phase);

@@ -284,13 +284,7 @@ public static partial class CourseGenerator
     public static bool ClearNew(IReadOnlyList<Vector2> points, IReadOnlyList<Tag> tags, int fresh)
     {
         int count = points.Count;
-        float widest = 0, widestValley = 0;
-        foreach (var tag in tags)
-        {
-            widest = Maths.Max(widest, tag.Width);
-            widestValley = Maths.Max(widestValley, tag.Valley);
-        }
-        float radius = 2 * widestValley + (widest + 27 + 1 + 6) + 20 + 4;
+        float radius = ClearanceRadius(tags);
         if (fresh <= 0) return true;
         int inserted = tags[0].Module;
         for (int i = 0; i < fresh; i += 2)
@@ -304,28 +298,74 @@ public static partial class CourseGenerator
                 if (sep < NearAlong) continue;
                 var a = tags[i];
                 var b = tags[j];
-                bool same = a.Module >= 0 && a.Module == b.Module;
                 bool overFreeRoad = inserted >= 0 && (a.Module == inserted && b.IsFree || b.Module == inserted && a.IsFree);
-                if ((same || overFreeRoad) && Maths.Abs(a.Lift - b.Lift) >= BridgeClearance) continue;
-                float need = (Maths.Max(a.Width, 0) + 54 + Maths.Max(b.Width, 0)) / 2 + 1 + 6 + 4;
-                float along = sep * 2;
-                float limit;
-                if (same)
-                {
-                    if (along < need * 1.3f) continue;
-                    limit = need;
-                }
-                else if (a.IsFree || b.IsFree)
-                    limit = along > 160 && a.Module != b.Module ? need + 20 : need;
-                else
-                {
-                    limit = a.Valley + b.Valley + ValleySeparation + need;
-                    if (along <= 250) limit = Maths.Max(need, Maths.Min(limit, along * 0.85f));
-                }
-                if (distance < limit) return false;
+                if (distance < ClearanceLimit(a, b, sep, overFreeRoad)) return false;
             }
         }
         return true;
+    }
+
+    /// <summary>
+    /// The finished course checked against the clearance rule for every pair of points, every module allowed over
+    /// or under free road: the pairs that break it and by how much the worst does.
+    /// </summary>
+    public static (int Pairs, float Worst) ClearanceFaults(CourseData course)
+    {
+        int n = course.Count;
+        var tags = new Tag[n];
+        var plan = new Vector2[n];
+        for (int i = 0; i < n; i++)
+        {
+            var placement = course.PlacementOf(i);
+            tags[i] = new Tag(course.ModuleAt[i], course.WidthDelta[i], course.Bank[i], course.Lift[i], course.Line[i],
+                placement?.Module.Valley ?? 0, course.Flags[i]);
+            plan[i] = new Vector2(course.Points[i].X, course.Points[i].Z);
+        }
+        float radius = ClearanceRadius(tags);
+        int pairs = 0;
+        float worst = 0;
+        for (int i = 0; i < n; i += 2)
+        {
+            for (int j = i + 2; j < n; j += 2)
+            {
+                float distance = Vector2.Distance(plan[i], plan[j]);
+                if (distance >= radius) continue;
+                int sep = Maths.Min(j - i, n - (j - i));
+                if (sep < NearAlong) continue;
+                var a = tags[i];
+                var b = tags[j];
+                bool overFreeRoad = a.Module >= 0 && b.IsFree || b.Module >= 0 && a.IsFree;
+                float limit = ClearanceLimit(a, b, sep, overFreeRoad);
+                if (distance >= limit) continue;
+                pairs++;
+                worst = Maths.Max(worst, limit - distance);
+            }
+        }
+        return (pairs, worst);
+    }
+
+    private static float ClearanceRadius(IReadOnlyList<Tag> tags)
+    {
+        float widest = 0, widestValley = 0;
+        foreach (var tag in tags)
+        {
+            widest = Maths.Max(widest, tag.Width);
+            widestValley = Maths.Max(widestValley, tag.Valley);
+        }
+        return 2 * widestValley + (widest + 27 + 1 + 6) + 20 + 4;
+    }
+
+    /// <summary>How close two road points sep samples apart may come; 0 where nothing is asked of them.</summary>
+    private static float ClearanceLimit(Tag a, Tag b, int sep, bool overFreeRoad)
+    {
+        bool same = a.Module >= 0 && a.Module == b.Module;
+        if ((same || overFreeRoad) && Maths.Abs(a.Lift - b.Lift) >= BridgeClearance) return 0;
+        float need = (Maths.Max(a.Width, 0) + 54 + Maths.Max(b.Width, 0)) / 2 + 1 + 6 + 4;
+        float along = sep * 2;
+        if (same) return along < need * 1.3f ? 0 : need;
+        if (a.IsFree || b.IsFree) return along > 160 && a.Module != b.Module ? need + 20 : need;
+        float limit = a.Valley + b.Valley + ValleySeparation + need;
+        return along <= 250 ? Maths.Max(need, Maths.Min(limit, along * 0.85f)) : limit;
     }
 
     /// <summary>Whether every tag from .. to (wrapping) is free; true when to is below from.</summary>

@@ -24,8 +24,11 @@ public sealed class CourseAutopilot : Component
     /// <summary>Base look-ahead distance, m.</summary>
     public float Lookahead = 14f;
 
+    /// <summary>The target speed on straights of a new autopilot, m/s.</summary>
+    public const float DefaultMaxSpeed = 22f;
+
     /// <summary>Target speed on straights, m/s.</summary>
-    public float MaxSpeed = 22f;
+    public float MaxSpeed = DefaultMaxSpeed;
 
     /// <summary>Stuck resets so far.</summary>
     public int Resets;

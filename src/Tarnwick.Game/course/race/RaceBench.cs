@@ -33,24 +33,33 @@ public static class RaceBench
         return builder;
     }
 
+    /// <summary>One car on the grid: its design and its autopilot's top speed, m/s.</summary>
+    public readonly record struct Entrant(VehicleDesign Design, float MaxSpeed);
+
+    /// <summary>Starter cars at the autopilot's own top speed.</summary>
+    public static List<Result> Race(CourseBuilder track, int bots, int laps, float maxSeconds) =>
+        Race(track, [.. Enumerable.Repeat(new Entrant(VehicleDesign.Starter(), CourseAutopilot.DefaultMaxSpeed), bots)], laps, maxSeconds);
+
     /// <summary>
-    /// Starter cars with autopilots on the first grid slots, held for a second, then raced until every one has
+    /// The entrants with autopilots on the first grid slots, held for a second, then raced until every one has
     /// done its laps or the time runs out. Results come in standings order.
     /// </summary>
-    public static List<Result> Race(CourseBuilder track, int bots, int laps, float maxSeconds)
+    public static List<Result> Race(CourseBuilder track, IReadOnlyList<Entrant> entrants, int laps, float maxSeconds)
     {
         var scene = track.Scene;
         var runs = new List<CourseRun>();
         var pilots = new List<CourseAutopilot>();
-        var design = VehicleDesign.Starter();
-        for (int slot = 0; slot < bots; slot++)
+        for (int slot = 0; slot < entrants.Count; slot++)
         {
-            var car = VehicleBody.Spawn(scene, design, track.WorldPoint(0), Quaternion.Identity, null, "Bot " + slot);
+            var car = VehicleBody.Spawn(scene, entrants[slot].Design, track.WorldPoint(0), Quaternion.Identity, null, "Bot " + slot);
             var run = new CourseRun(track, car, slot) { Laps = laps };
             runs.Add(run);
-            pilots.Add(CourseAutopilot.Attach(car, track, run));
+            var pilot = CourseAutopilot.Attach(car, track, run);
+            pilot.MaxSpeed = entrants[slot].MaxSpeed;
+            pilots.Add(pilot);
             car.Locked = true;
         }
+        int bots = entrants.Count;
         var gates = new int[bots];
         var wrongGates = new int[bots];
         var offTrack = new int[bots];

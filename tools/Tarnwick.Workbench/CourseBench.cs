@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarnwick.Game;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Workbench;
+
+/// <summary>Course figures of the benchmark: generation, builds, the module strip and a headless bot race.</summary>
+internal static class CourseBench
+{
+    private const int Seeds = 5;
+    private const int DefaultModules = 4;
+    private const int MostModules = 12;
+    private const int DefaultDirt = 1;
+
+    public static void Run()
+    {
+        // Untimed first pass, so the timings leave out the JIT.
+        Build(1, Plan(1, DefaultModules));
+        Report("course generation, 4 modules", Mean(seed => Time(() => CourseGenerator.Generate(seed, DefaultDirt, -1, Plan(seed, DefaultModules)))), "at most 1000 ms");
+        Report("course build, 4 modules", Mean(seed => Build(seed, Plan(seed, DefaultModules))), "at most 1500 ms");
+        Report("course build, 12 modules", Mean(seed => Build(seed, Plan(seed, MostModules))), "at most 6000 ms");
+        Report("module strip build", Time(() => Builder().BuildStrip()), "at most 15000 ms", once: true);
+        RaceSpeed();
+    }
+
+    private static List<int> Plan(int seed, int modules) =>
+        CourseModules.MakePlan(new SeededRandom(seed), CourseModules.AllMask, modules);
+
+    private static CourseBuilder Builder()
+    {
+        var scene = new Scene();
+        return new GameObject(scene, "Course builder").AddComponent<CourseBuilder>();
+    }
+
+    private static double Build(int seed, List<int> plan)
+    {
+        var builder = Builder();
+        return Time(() => builder.Build(seed, DefaultDirt, -1, plan));
+    }
+
+    private static void RaceSpeed()
+    {
+        var course = CourseGenerator.Generate(5, 0, RaceBench.PlainMask());
+        var track = RaceBench.Build(course, 5);
+        var watch = Stopwatch.StartNew();
+        RaceBench.Race(track, 8, 1, 420f);
+        double simulated = track.Scene.Clock.FixedTime;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"[perf] race of 8 bots, headless: {simulated / watch.Elapsed.TotalSeconds:0.0} times real time ({simulated:0} s in {watch.Elapsed.TotalSeconds:0.0} s); target at least 20"));
+    }
+
+    private static double Mean(Func<int, double> run)
+    {
+        double sum = 0;
+        for (int seed = 1; seed <= Seeds; seed++) sum += run(seed);
+        return sum / Seeds;
+    }
+
+    private static double Time(Action action)
+    {
+        var watch = Stopwatch.StartNew();
+        action();
+        return watch.Elapsed.TotalMilliseconds;
+    }
+
+    private static void Report(string what, double milliseconds, string target, bool once = false) =>
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"[perf] {what}: {milliseconds:0} ms{(once ? "" : $", mean of {Seeds} seeds")}; target {target}"));
+}
