@@ -90,8 +90,11 @@ public sealed partial class GarageGame
         var menu = Builder.MenuRect;
         float bx = menu.XMax / hudScale + 10;
         float room = column - bx - 10;
-        Gui.Box(new Rect(bx, 10, Maths.Min(room, 560), 32), GarageLine(), box);
-        float y = 48;
+        string line = GarageLine();
+        var fitted = new GuiStyle(box);
+        var (width, height) = GarageBoxSize(line, fitted, room);
+        Gui.Box(new Rect(bx, 10, width, height), line, fitted);
+        float y = 48 + height - 32;
         var design = Builder.Design;
         if (design.Count == 0)
         {
@@ -109,6 +112,19 @@ public sealed partial class GarageGame
             y += 22;
         }
         Hints(BuildHints, hints);
+    }
+
+    /// <summary>
+    /// 560 × 32, as wide as the line needs up to the free room when a selected block makes it longer, and
+    /// wrapped onto more lines (the style is switched to wrapping) when even that is too narrow.
+    /// </summary>
+    internal static (float Width, float Height) GarageBoxSize(string line, GuiStyle style, float room)
+    {
+        float needed = Maths.Ceil(style.CalcSize(line).X);
+        float width = Maths.Min(room, Maths.Max(560, needed));
+        if (needed <= width) return (width, 32);
+        style.WordWrap = true;
+        return (width, Maths.Max(32, Maths.Ceil(style.CalcHeight(line, width))));
     }
 
     /// <summary>"Your garage" with parts, engine points, power cores, mirror mode and the selected block.</summary>
@@ -135,9 +151,13 @@ public sealed partial class GarageGame
     private void RaceHud(GuiStyle box, GuiStyle hints, GuiStyle big)
     {
         float w = ScreenW, h = ScreenH;
+        var signal = new Rect(0, 0.3f * h, w, 90);
         if (countdown > 0f)
-            Gui.Label(new Rect(0, 0.3f * h, w, 90), ((int)Maths.Ceil(Maths.Min(countdown, CountdownTime))).ToString(CultureInfo.InvariantCulture), big);
-        else if (raceClock < 1f) Gui.Label(new Rect(0, 0.3f * h, w, 90), Green + "GO!</color>", big);
+        {
+            string count = ((int)Maths.Ceil(Maths.Min(countdown, CountdownTime))).ToString(CultureInfo.InvariantCulture);
+            Shadowed(signal, count, count, big);
+        }
+        else if (raceClock < 1f) Shadowed(signal, Green + "GO!</color>", "GO!", big);
         if (local?.Run is { } run && local.Car is { } car)
         {
             string line = RaceLine(local, run, car);
@@ -147,6 +167,15 @@ public sealed partial class GarageGame
         Gui.Box(new Rect(w - 250, 10, 240, 19 * n + 34), StandingsText(standings, CourseSeed, Course?.Course?.Length ?? 0f), box);
         if (RaceEndsIn >= 0f) Gui.Box(new Rect(w - 250, 19 * n + 48, 240, 30), "Race ends in " + ClockText(RaceEndsIn), box);
         if (local?.Car != null) Hints(RaceHints, hints);
+    }
+
+    /// <summary>A big label over a soft dark copy of itself, so it reads against a bright sky.</summary>
+    private static void Shadowed(Rect rect, string text, string plain, GuiStyle style)
+    {
+        var shade = new GuiStyle(style) { RichText = false };
+        shade.Normal.TextColor = new Color(0f, 0f, 0f, 0.45f);
+        Gui.Label(new Rect(rect.X + 3, rect.Y + 3, rect.Width, rect.Height), plain, shade);
+        Gui.Label(rect, text, style);
     }
 
     /// <summary>The local car's place, lap and time, its lap times, the next checkpoint and the ground.</summary>

@@ -190,7 +190,7 @@ public sealed partial class GarageGame
         var planned = ModulePlan;
         int n = planned.Count;
         if (n == 0) return 0;
-        float height = CoursePlanHeight(n, y);
+        float height = CoursePlanHeight(n, y, ScreenH, touchUi ? null : LeaveButtonRect.Y);
         int voters = VoterCount();
         int needed = voters / 2 + 1;
         string rule = voters == 1 ? "a vote swaps a module" : needed + " of " + voters + " votes swap a module";
@@ -218,14 +218,18 @@ public sealed partial class GarageGame
     }
 
     /// <summary>
-    /// Tall enough for every row up to the space left above the bottom, never under 120; and on the desktop it
-    /// stops short of the "Leave room" button, which a screen 800 high would otherwise put over its last rows.
+    /// Tall enough for every row up to the space left above the bottom, never under 120; and where a "Leave room"
+    /// button stands below the column with room for at least one row above it, the box stops 4 short of it
+    /// (a screen 800 high would otherwise put the button over its last rows).
     /// </summary>
-    internal float CoursePlanHeight(int rows, float top)
+    public static float CoursePlanHeight(int rows, float top, float screenHeight, float? leaveButtonTop)
     {
-        float height = Maths.Min(rows * 24 + 52, Maths.Max(120, ScreenH - top - 110));
-        if (touchUi) return height;
-        float free = LeaveButtonRect.Y - 4 - top;
-        return free < height ? Maths.Max(free, 76) : height;
+        float height = Maths.Min(rows * 24 + 52, Maths.Max(120, screenHeight - top - 110));
+        if (leaveButtonTop is not { } button) return height;
+        float free = button - 4 - top;
+        return free < height && free >= MinPlanHeight ? free : height;
     }
+
+    /// <summary>The plan box's title and one row.</summary>
+    private const float MinPlanHeight = 76;
 }

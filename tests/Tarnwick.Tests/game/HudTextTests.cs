@@ -77,4 +77,50 @@ public class HudTextTests
             "\nBack to the garages in 12",
             GarageGame.ResultsText(order, 11.2f));
     }
+
+    [Theory]
+    // A tall screen: every row of a 4-module plan, far above the button.
+    [InlineData(4, 594f, 1080f, 950f, 148f)]
+    // 800 high: the 120 floor would reach under the button at 700, so the box ends 4 above it.
+    [InlineData(4, 594f, 800f, 700f, 102f)]
+    // Too little room for even one row above the button: the floor of 120 holds.
+    [InlineData(4, 594f, 640f, 540f, 120f)]
+    // A touch layout has no button in the column.
+    [InlineData(4, 594f, 800f, null, 120f)]
+    public void The_course_plan_box_fits_its_rows_keeps_its_floor_and_stops_above_the_leave_button(int rows, float top, float screen, float? button, float height) =>
+        Assert.Equal(height, GarageGame.CoursePlanHeight(rows, top, screen, button), 3);
+
+    private static GuiStyle BoxStyle() => new(GuiSkin.CreateDefault().Box) { FontSize = 15, RichText = true, Padding = new GuiOffset(10, 10, 8, 8) };
+
+    [Fact]
+    public void The_garage_line_widens_its_box_for_a_selected_block_and_wraps_only_past_the_free_room()
+    {
+        string plain = "<b>Your garage</b>   21/300 parts   engine points 1/1   power cores 1/4";
+        string selected = plain + "   mirror on   selected: Steering hinge 2 x 1 x 3";
+        var style = BoxStyle();
+        float needed = style.CalcSize(selected).X;
+        Assert.True(needed > 560, "the test line should outgrow the plain box");
+
+        Assert.Equal((560f, 32f), GarageGame.GarageBoxSize(plain, BoxStyle(), 778));
+        var (wide, high) = GarageGame.GarageBoxSize(selected, BoxStyle(), 2000);
+        Assert.InRange(wide, needed, needed + 1);
+        Assert.Equal(32f, high);
+
+        var narrow = BoxStyle();
+        var (width, height) = GarageGame.GarageBoxSize(selected, narrow, needed - 40);
+        Assert.Equal(needed - 40, width, 3);
+        Assert.True(narrow.WordWrap);
+        Assert.True(height > 32, "a wrapped line needs a second row");
+    }
+
+    [Fact]
+    public void Key_hints_are_18_a_line_and_10_and_grow_when_a_narrow_window_wraps_them()
+    {
+        var style = new GuiStyle(BoxStyle()) { FontSize = 13, Alignment = GuiAlignment.MiddleCenter };
+        Assert.Equal(46f, GarageGame.HintsHeight(GarageGame.DriveHints, new GuiStyle(style), 1900));
+        Assert.Equal(28f, GarageGame.HintsHeight(GarageGame.RaceHints, new GuiStyle(style), 1900));
+        var narrow = new GuiStyle(style);
+        Assert.True(GarageGame.HintsHeight(GarageGame.BuildHints, narrow, 600) > 46);
+        Assert.True(narrow.WordWrap);
+    }
 }
