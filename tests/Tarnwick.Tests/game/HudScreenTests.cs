@@ -189,4 +189,26 @@ public class HudScreenTests
         h.Host.Step(1);
         Assert.Equal(GarageGame.Phase.Menu, game.State);
     }
+
+    [Fact]
+    public void Asking_a_human_for_their_colour_again_within_a_minute_only_says_how_long_to_wait()
+    {
+        using var h = Menu(bots: 0);
+        var game = h.Game;
+        game.CreateRoom();
+        var other = new PlayerSlot { Index = 5, Garage = game.Lobby.Garages[5], Name = "Remote", IsRemote = true, ColorIndex = 9 };
+        game.AddSlot(other);
+        int mine = game.Local!.ColorIndex;
+
+        game.PickColor(9);
+        Assert.Equal(9, game.PreferredColor);
+        Assert.Equal(mine, game.Local.ColorIndex);
+        Assert.Equal(9, other.ColorIndex);
+
+        game.PreferredColor = mine;
+        h.Host.Step((int)(30.5f / GameHarness.FrameSeconds));
+        game.PickColor(9);
+        Assert.Equal("You can ask for another player's color again in 30 s", game.Message);
+        Assert.Equal(mine, game.PreferredColor);
+    }
 }
