@@ -3,10 +3,13 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-// The screen interface of the GUI pass: the loading screen first, then the menu or the phase's display.
+// The GUI pass: the loading screen first, then the menu or the phase's display, then what every room phase shows.
 public sealed partial class GarageGame
 {
     public const string PlayOfflineLabel = "Play offline (practice with bots)";
+
+    /// <summary>Screen pixels per GUI unit for the whole pass; above 1 only on tall touch screens in a room.</summary>
+    internal float hudScale = 1f;
 
     protected override void OnGui()
     {
@@ -15,136 +18,110 @@ public sealed partial class GarageGame
         if (loadingText != null) return;
         var text = new GuiStyle(Gui.Skin.Label) { FontSize = 15, RichText = true };
         var box = new GuiStyle(Gui.Skin.Box) { Alignment = GuiAlignment.UpperLeft, FontSize = 15, RichText = true, Padding = new GuiOffset(10, 10, 8, 8) };
+        var hints = new GuiStyle(box) { FontSize = 13, Alignment = GuiAlignment.MiddleCenter };
         var big = new GuiStyle(text) { Alignment = GuiAlignment.MiddleCenter, FontSize = 64, Bold = true };
-        switch (State)
+
+        hudScale = HudScaleFor(Gui.ScreenSize.Y, touchUi, State);
+        var before = Gui.Matrix;
+        if (hudScale != 1f) Gui.Matrix = before.Then(GuiMatrix.Scale(hudScale));
+        try
         {
-            case Phase.Menu: MenuGui(); break;
-            case Phase.Lobby: LobbyHud(box); break;
-            case Phase.Race: RaceHud(box, big); break;
-            case Phase.Results: ResultsHud(box); break;
+            switch (State)
+            {
+                case Phase.Menu: MenuGui(); break;
+                case Phase.Lobby: LobbyHud(text, box, hints); break;
+                case Phase.Race: RaceHud(box, hints, big); break;
+                case Phase.Results: ResultsHud(box); break;
+            }
+            if (State != Phase.Menu) RoomControls(text);
+            ColorAskPopup(box);
+            MessageLine(text);
+            if (Gui.CurrentEvent.Type == GuiEventType.MouseDown && Gui.CurrentEvent.Button == MouseButton.Left &&
+                DesktopCamera != null && DesktopCamera.MouseFreed)
+                DesktopCamera.TakeMouseBack();
         }
-        float w = ScreenW, h = ScreenH;
-        if (State != Phase.Menu && Gui.Button(new Rect(w - 130, h - 100, 120, 28), Net == Mode.Server ? "Stop server" : "Leave room"))
-            Later(LeaveRoom);
-        if (Clock.Time < messageUntil)
+        finally
         {
-            var line = new GuiStyle(text) { Alignment = GuiAlignment.MiddleCenter, FontSize = 18 };
-            Gui.Label(new Rect(w / 2 - 300, h - 120, 600, 30), "<b>" + message + "</b>", line);
+            Gui.Matrix = before;
         }
     }
 
-    private float ScreenW => Gui.ScreenSize.X;
-    private float ScreenH => Gui.ScreenSize.Y;
+    /// <summary>The GUI scale: the screen height over 900, at most 2.6, on touch layouts in a room; 1 otherwise.</summary>
+    public static float HudScaleFor(float screenHeightPixels, bool touch, Phase phase)
+    {
+        float h = screenHeightPixels / 900f;
+        return touch && phase != Phase.Menu && h >= 1f ? Maths.Min(h, 2.6f) : 1f;
+    }
 
-    /// <summary>The start menu; the online part belongs to the room network.</summary>
-    private void MenuGui()
+    /// <summary>Width of the GUI space in GUI units.</summary>
+    private float ScreenW => Gui.ScreenSize.X / hudScale;
+
+    /// <summary>Height of the GUI space in GUI units.</summary>
+    private float ScreenH => Gui.ScreenSize.Y / hudScale;
+
+    /// <summary>The speedometer, the leave button and the network line of every room phase.</summary>
+    private void RoomControls(GuiStyle text)
     {
         float w = ScreenW, h = ScreenH;
-        var area = new Rect(w / 2 - 240, h / 2 - 160, 480, 320);
-        Gui.Box(area);
-        var title = new GuiStyle(Gui.Skin.Label) { FontSize = 40, Bold = true, Alignment = GuiAlignment.MiddleCenter };
-        Gui.Label(new Rect(area.X, area.Y + 24, area.Width, 56), "Tarnwick", title);
-        var version = new GuiStyle(Gui.Skin.Label) { FontSize = 13, Alignment = GuiAlignment.MiddleCenter };
-        Gui.Label(new Rect(area.X, area.Y + 80, area.Width, 20), "Version 12.2", version);
-        if (Gui.Button(new Rect(area.X + 60, area.Y + 150, area.Width - 120, 40), PlayOfflineLabel)) Later(CreateRoom);
-        var hint = new GuiStyle(Gui.Skin.Label) { FontSize = 13, Alignment = GuiAlignment.MiddleCenter, WordWrap = true };
-        Gui.Label(new Rect(area.X + 24, area.Y + 210, area.Width - 48, 60),
-            "Build a car in your garage, test-drive it and park on the READY platform. Bots race with you.", hint);
-    }
-
-    private void LobbyHud(GuiStyle box)
-    {
-        int ready = 0;
-        foreach (var slot in slots)
-            if (slot.Ready) ready++;
-        float x = ScreenW - 250;
-        Gui.Box(new Rect(x, 10, 240, 52), "<b>Race in " + ClockText(TimeLeft) + "</b>\nReady " + ready + "/" + slots.Count, box);
-        var rows = new System.Text.StringBuilder();
-        foreach (var slot in slots)
-            rows.Append(Swatch(slot.Color)).Append(' ').Append(slot.IsLocal ? "<b>" + slot.Name + "</b>" : slot.Name)
-                .Append("  <size=12>").Append(slot.Ready ? "<color=#7CFC8A>ready</color>" : slot.Status).Append("</size>\n");
-        Gui.Box(new Rect(x, 66, 240, slots.Count * 20 + 20), rows.ToString().TrimEnd('\n'), box);
-        if (local?.Car is { } car)
+        if (SpeedometerShown) Speedometer(local!.Car!);
+        var leave = touchUi ? new Rect(w / 2 - 60, h - 42, 120, 30) : LeaveButtonRect;
+        if (Gui.Button(leave, Net == Mode.Server ? "Stop server" : "Leave room")) Later(LeaveRoom);
+        if (Net != Mode.Offline)
         {
-            string status = "<b>Test driving</b>   " + Maths.Abs(car.SpeedKmh).ToString("0", CultureInfo.InvariantCulture) + " km/h";
-            if (local.Ready) status += "   <color=#7CFC8A><b>Ready!</b></color>";
-            Gui.Box(new Rect(10, 10, 420, 32), status, box);
-            Hints("W/S throttle, brake, reverse   A/D steer   Space handbrake   R reset   Mouse look, scroll zoom, Esc frees the mouse\n" +
-                "Park on the READY platform beside the garage row when you're ready: the race starts when everyone is parked there   Tab back to your garage");
-        }
-        else if (local != null)
-        {
-            var design = Builder.Design;
-            Gui.Box(new Rect(10, 10, Maths.Min(x - 20, 560), 32),
-                "<b>Your garage</b>   " + design.Count + "/" + BlockCatalog.PartCap + " parts", box);
-            if (design.Count == 0)
-                Gui.Label(new Rect(14, 48, 800, 24), "Empty pad: drag a seat out of the menu to start your car", new GuiStyle(Gui.Skin.Label) { FontSize = 15, RichText = true });
-            Hints("Tab test drive in the lobby   F5 skip the timer");
+            var status = new GuiStyle(text) { Alignment = GuiAlignment.MiddleRight, FontSize = 12 };
+            Gui.Label(new Rect(w - 330, h - 128, 320, 24), NetStatus, status);
         }
     }
 
-    private void RaceHud(GuiStyle box, GuiStyle big)
+    private bool SpeedometerShown =>
+        State is not (Phase.Menu or Phase.Results) && local?.Car != null && (DesktopCamera == null || !DesktopCamera.FirstPerson);
+
+    /// <summary>Where the desktop layout puts "Leave room".</summary>
+    private Rect LeaveButtonRect => new(ScreenW - 130, ScreenH - 100, 120, 28);
+
+    private void MessageLine(GuiStyle text)
     {
-        float w = ScreenW, h = ScreenH;
-        if (countdown > 0f)
-            Gui.Label(new Rect(0, 0.3f * h, w, 90), ((int)Maths.Ceil(Maths.Min(countdown, CountdownTime))).ToString(CultureInfo.InvariantCulture), big);
-        else if (raceClock < 1f) Gui.Label(new Rect(0, 0.3f * h, w, 90), "<color=#7CFC8A>GO!</color>", big);
-        if (local?.Run is { } run && local.Car is { } car)
-        {
-            int place = PlaceOf(local);
-            string first = run.Finished
-                ? "<b>Finished " + Ordinal(place) + "!</b>  " + CourseRun.FormatTime(run.Time)
-                : "<b>" + Ordinal(place) + " of " + standings.Count + "   Lap " + Maths.Min(run.Lap + 1, run.Laps) + "/" + run.Laps + "</b>   " + CourseRun.FormatTime(run.Time);
-            Gui.Box(new Rect(10, 10, 400, 52), first + "   " + Maths.Abs(car.SpeedKmh).ToString("0", CultureInfo.InvariantCulture) + " km/h", box);
-        }
-        var list = new System.Text.StringBuilder();
-        list.Append("<b>Course ").Append(CourseSeed).Append("</b>  ")
-            .Append(((Course.Course?.Length ?? 0f) / 1000f).ToString("0.00", CultureInfo.InvariantCulture)).Append(" km\n");
-        for (int i = 0; i < standings.Count; i++)
-        {
-            var slot = standings[i];
-            list.Append(i + 1).Append(". ").Append(Swatch(slot.Color)).Append(' ').Append(slot.IsLocal ? "<b>" + slot.Name + "</b>" : slot.Name).Append("   ")
-                .Append(slot.Result.Finished ? CourseRun.FormatTime(slot.Result.Time) : "lap " + Maths.Min(slot.Result.Lap + 1, Maths.Max(slot.Result.Laps, 1))).Append('\n');
-        }
-        Gui.Box(new Rect(w - 250, 10, 240, 19 * standings.Count + 34), list.ToString().TrimEnd('\n'), box);
-        if (RaceEndsIn >= 0f) Gui.Box(new Rect(w - 250, 19 * standings.Count + 48, 240, 30), "Race ends in " + ClockText(RaceEndsIn), box);
+        if (Clock.Time >= messageUntil) return;
+        var line = new GuiStyle(text) { Alignment = GuiAlignment.MiddleCenter, FontSize = 18 };
+        // Above the speedometer while it shows, which would otherwise cover the line's lower half.
+        float y = TouchMessageTop() ?? (SpeedometerShown ? SpeedometerTop - 34 : ScreenH - 120);
+        Gui.Label(new Rect(ScreenW / 2 - 300, y, 600, 30), "<b>" + message + "</b>", line);
     }
 
-    private void ResultsHud(GuiStyle box)
-    {
-        var text = new System.Text.StringBuilder("<b>Results</b>\n\n");
-        for (int i = 0; i < standings.Count; i++)
-        {
-            var slot = standings[i];
-            text.Append(Ordinal(i + 1)).Append("   ").Append(Swatch(slot.Color)).Append(' ').Append(slot.IsLocal ? "<b>" + slot.Name + "</b>" : slot.Name).Append("   ")
-                .Append(slot.Result.Finished ? CourseRun.FormatTime(slot.Result.Time) : "did not finish")
-                .Append("   best lap ").Append(CourseRun.FormatTime(slot.Result.BestLap)).Append('\n');
-        }
-        text.Append("\nBack to the garages in ").Append((int)Maths.Ceil(TimeLeft));
-        float a = 20 * standings.Count + 90;
-        var style = new GuiStyle(box) { FontSize = 16 };
-        Gui.Box(new Rect(ScreenW / 2 - 220, ScreenH / 2 - a / 2, 440, a), text.ToString(), style);
-    }
+    /// <summary>A colour swatch: "■" in the colour.</summary>
+    public static string Swatch(Color color) => "<color=#" + Rgb(color) + ">■</color>";
 
-    private void Hints(string text)
+    /// <summary>The colour as six upper-case hexadecimal digits RRGGBB.</summary>
+    public static string Rgb(Color color)
     {
-        var style = new GuiStyle(Gui.Skin.Box) { FontSize = 13, Alignment = GuiAlignment.MiddleCenter, RichText = true, WordWrap = true };
-        float w = Maths.Min(ScreenW - 20, 1100);
-        Gui.Box(new Rect((ScreenW - w) / 2, ScreenH - 56, w, 46), text, style);
-    }
-
-    /// <summary>1st, 2nd, 3rd, 4th … with 11th to 13th as teens.</summary>
-    public static string Ordinal(int n)
-    {
-        int tens = n % 100;
-        string suffix = tens is >= 11 and <= 13 ? "th" : (n % 10) switch { 1 => "st", 2 => "nd", 3 => "rd", _ => "th" };
-        return n.ToString(CultureInfo.InvariantCulture) + suffix;
-    }
-
-    private static string Swatch(Color color)
-    {
-        return "<color=#" + Hex(color.R) + Hex(color.G) + Hex(color.B) + ">■</color>";
+        return Hex(color.R) + Hex(color.G) + Hex(color.B);
 
         static string Hex(float channel) => ((int)Maths.Round(Maths.Clamp01(channel) * 255f)).ToString("X2", CultureInfo.InvariantCulture);
+    }
+
+    // Seams for the online front end: the colour-swap question a client is asked, the room network's status
+    // line, and the message line's place above the touch builder's bar. Without them nothing is drawn.
+    partial void ColorAskPopup(GuiStyle box);
+
+    partial void ReadNetStatus(ref string status);
+
+    partial void TouchMessageTopIn(ref float? y);
+
+    /// <summary>The one-line network status; empty while there is no listening room network.</summary>
+    private string NetStatus
+    {
+        get
+        {
+            string status = "";
+            ReadNetStatus(ref status);
+            return status;
+        }
+    }
+
+    private float? TouchMessageTop()
+    {
+        float? y = null;
+        if (touchUi) TouchMessageTopIn(ref y);
+        return y;
     }
 }

@@ -64,9 +64,9 @@ public class OfflineRoundTests
     private static void ClickPlayOffline(GameHarness h)
     {
         var input = h.Scene.Input;
-        // The offline button sits in the middle of the menu box.
+        // The offline button sits below the new room's settings.
         input.BeginFrame();
-        input.MouseMoved(new Vector2(640, 800 - 410), new Vector2(1, 0));
+        input.MouseMoved(new Vector2(640, 800 - 587), new Vector2(1, 0));
         input.ButtonDown(MouseButton.Left);
         input.ButtonUp(MouseButton.Left);
         h.Scene.Frame(GameHarness.FrameSeconds);

@@ -1,0 +1,207 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+// The desktop start menu: the new room's settings, the course sections and the offline start.
+public sealed partial class GarageGame
+{
+    public const string VersionText = "Version 12.2";
+    public const string NewRoomLine = "<b>New room</b>   (you decide these; as host you can change them in the lobby)";
+
+    /// <summary>The start menu's text styles, made fresh each pass from the skin.</summary>
+    private sealed record MenuLook(GuiStyle Title, GuiStyle Version, GuiStyle Body, GuiStyle Hint, GuiStyle BigButton, GuiStyle Field)
+    {
+        public static MenuLook From(GuiSkin skin)
+        {
+            var body = new GuiStyle(skin.Label) { FontSize = 16, RichText = true };
+            body.Normal.TextColor = Color.White;
+            var title = new GuiStyle(body) { FontSize = 34, Bold = true, Alignment = GuiAlignment.MiddleCenter, RichText = false };
+            var version = new GuiStyle(skin.Label) { FontSize = 12, Alignment = GuiAlignment.MiddleCenter };
+            version.Normal.TextColor = new Color(1f, 1f, 1f, 0.55f);
+            var hint = new GuiStyle(body) { FontSize = 13, WordWrap = true };
+            hint.Normal.TextColor = new Color(1f, 1f, 1f, 0.7f);
+            var bigButton = new GuiStyle(skin.Button) { FontSize = 18, Bold = true };
+            var field = new GuiStyle(skin.TextField) { FontSize = 16 };
+            return new MenuLook(title, version, body, hint, bigButton, field);
+        }
+    }
+
+    /// <summary>The course-module list is open; the menu and the room-settings panel share it.</summary>
+    internal bool showModules;
+    private Vector2 moduleScroll;
+
+    /// <summary>Whether the menu waits on the network: a join under way or a master-server request.</summary>
+    private bool MenuBusy
+    {
+        get
+        {
+            bool busy = Net == Mode.Client;
+            ReadMenuBusy(ref busy);
+            return busy;
+        }
+    }
+
+    // Seams for the online part of the menu: the name, server, room list and room code rows above the new
+    // room, the online room button beside the offline one, and the hint and test-server button below.
+    partial void ReadMenuBusy(ref bool busy);
+
+    partial void OnlineMenuTop(MenuLook look, bool busy, ref bool pageDone);
+
+    partial void OnlineMenuCreate(MenuLook look);
+
+    partial void OnlineMenuFoot(MenuLook look);
+
+    partial void OnlineMenuHeight(ref float height);
+
+    /// <summary>Height of the menu with the offline rows alone.</summary>
+    public const float OfflineMenuHeight = 470;
+
+    /// <summary>The start menu: 480 wide in the middle of the screen, 700 high with the online rows.</summary>
+    private void MenuGui()
+    {
+        float height = OfflineMenuHeight;
+        OnlineMenuHeight(ref height);
+        var area = new Rect(ScreenW / 2 - 240, ScreenH / 2 - height / 2, 480, height);
+        MenuContents(area, wide: false, column: 480);
+    }
+
+    private void MenuContents(Rect area, bool wide, float column)
+    {
+        var look = MenuLook.From(Gui.Skin);
+        bool busy = MenuBusy;
+        Gui.Box(area);
+        GuiLayout.BeginArea(new Rect(area.X + 24, area.Y + 14, column - 48, area.Height - 28));
+        GuiLayout.Label("Tarnwick", look.Title, GuiLayout.Height(46));
+        GuiLayout.Label(VersionText, look.Version, GuiLayout.Height(18));
+        bool blocked = busy || (wide && showModules);
+        Gui.Enabled = !blocked;
+        bool pageDone = false;
+        OnlineMenuTop(look, busy, ref pageDone);
+        if (pageDone)
+        {
+            Gui.Enabled = true;
+            GuiLayout.EndArea();
+            return;
+        }
+        GuiLayout.Space(10);
+        NewRoomRows(look);
+        OnlineMenuCreate(look);
+        if (GuiLayout.Button(PlayOfflineLabel, Gui.Skin.Button, GuiLayout.Height(30))) Later(CreateRoom);
+        OnlineMenuFoot(look);
+        Gui.Enabled = true;
+        GuiLayout.EndArea();
+        if (!showModules) return;
+        Gui.Enabled = !busy;
+        var panel = new GuiStyle(Gui.Skin.Box)
+        {
+            RichText = true,
+            Alignment = GuiAlignment.UpperLeft,
+            FontSize = 14,
+            Padding = new GuiOffset(8, 8, 6, 6),
+        };
+        Settings.Modules = ModulesPanel(area.X + area.Width + 10, area.Y, panel, edit: true, Settings.Modules);
+        Gui.Enabled = true;
+    }
+
+    /// <summary>The settings of the room the menu creates, edited in place.</summary>
+    private void NewRoomRows(MenuLook look)
+    {
+        var heading = new GuiStyle(look.Body) { WordWrap = true };
+        GuiLayout.Label(NewRoomLine, heading);
+        GuiLayout.Space(2);
+        var s = Settings;
+        var dirt = CourseGenerator.DirtLevels;
+        s.Bots = Stepper("Bots", s.Bots, 0, 7, s.Bots == 0 ? "none (race alone)" : Num(s.Bots), look.Body);
+        s.DirtLevel = Stepper("Dirt sections", s.DirtLevel, 0, dirt.Length - 1, dirt[Maths.Clamp(s.DirtLevel, 0, dirt.Length - 1)], look.Body);
+        s.PowerCores = Stepper("Power core limit", s.PowerCores, 1, 8, Num(s.PowerCores), look.Body);
+        s.BuildMinutes = Stepper("Build time", s.BuildMinutes, 1, 10, Num(s.BuildMinutes) + " min", look.Body);
+        s.Laps = Stepper("Laps", s.Laps, 1, 5, Num(s.Laps), look.Body);
+        s.ModuleCount = Stepper("Modules in the course", s.ModuleCount, RoomSettings.MinModuleCount, RoomSettings.MaxModuleCount, Num(s.ModuleCount), look.Body);
+        GuiLayout.BeginHorizontal();
+        GuiLayout.Label("Course sections", look.Body, GuiLayout.Width(150), GuiLayout.Height(28));
+        GuiLayout.Label(SectionsText(s.Modules), look.Body, GuiLayout.Height(28));
+        if (GuiLayout.Button(showModules ? "Done" : "Choose", Gui.Skin.Button, GuiLayout.Width(90), GuiLayout.Height(26))) showModules = !showModules;
+        GuiLayout.EndHorizontal();
+        GuiLayout.Space(6);
+    }
+
+    private static string Num(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The allowed count of a mask out of the catalogue's size.</summary>
+    private static string SectionsText(int mask) => CourseModules.CountIn(mask) + " of " + CourseModules.All.Count;
+
+    /// <summary>A menu row: name, "&lt;", the shown value, "&gt;".</summary>
+    private static int Stepper(string name, int value, int min, int max, string shown, GuiStyle label) =>
+        StepperRow(name, value, min, max, shown, label, new StepperSize(170, 28, 36, 26, 150, 28));
+
+    /// <summary>The room-settings panel's narrower row.</summary>
+    private static int SmallStepper(string name, int value, int min, int max, string shown, GuiStyle label) =>
+        StepperRow(name, value, min, max, shown, label, new StepperSize(84, 24, 26, 22, 62, 24));
+
+    /// <summary>Widths and heights of a stepper row's name, buttons and shown text.</summary>
+    private readonly record struct StepperSize(float NameWidth, float NameHeight, float ButtonWidth, float ButtonHeight, float ShownWidth, float ShownHeight);
+
+    private static int StepperRow(string name, int value, int min, int max, string shown, GuiStyle label, StepperSize size)
+    {
+        var centred = new GuiStyle(label) { Alignment = GuiAlignment.MiddleCenter };
+        var named = new GuiStyle(label) { Alignment = GuiAlignment.MiddleLeft };
+        int result = value;
+        bool was = Gui.Enabled;
+        GuiLayout.BeginHorizontal();
+        GuiLayout.Label(name, named, GuiLayout.Width(size.NameWidth), GuiLayout.Height(size.NameHeight));
+        Gui.Enabled = was && result > min;
+        if (GuiLayout.Button("<", Gui.Skin.Button, GuiLayout.Width(size.ButtonWidth), GuiLayout.Height(size.ButtonHeight))) result--;
+        Gui.Enabled = was;
+        GuiLayout.Label(shown, centred, GuiLayout.Width(size.ShownWidth), GuiLayout.Height(size.ShownHeight));
+        // Judged on the value after a "<" of this event, so "<" at the maximum frees ">" at once.
+        Gui.Enabled = was && result < max;
+        if (GuiLayout.Button(">", Gui.Skin.Button, GuiLayout.Width(size.ButtonWidth), GuiLayout.Height(size.ButtonHeight))) result++;
+        Gui.Enabled = was;
+        GuiLayout.Space(2);
+        GuiLayout.EndHorizontal();
+        return result;
+    }
+
+    /// <summary>
+    /// The course-module checklist over a mask; returns the changed mask, or every module after "All". Unticking
+    /// the last allowed module is dropped.
+    /// </summary>
+    private int ModulesPanel(float x, float y, GuiStyle box, bool edit, int mask)
+    {
+        var modules = CourseModules.All;
+        int n = modules.Count;
+        float height = Maths.Min(n, 14) * 22 + 64;
+        Gui.Box(new Rect(x, y, 240, height), "<b>Course sections</b>\n<size=11>Each race picks a few of these</size>", box);
+        bool was = Gui.Enabled;
+        if (edit && Gui.Button(new Rect(x + 176, y + 6, 56, 20), "All")) mask = CourseModules.AllMask;
+        var toggle = new GuiStyle(Gui.Skin.Toggle) { FontSize = 13, RichText = true };
+        foreach (var state in new[] { toggle.Normal, toggle.Hover, toggle.Active, toggle.OnNormal, toggle.OnHover, toggle.OnActive, toggle.Disabled })
+            state.TextColor = Color.White;
+        moduleScroll = Gui.BeginScrollView(new Rect(x + 6, y + 50, 232, height - 56), moduleScroll, new Rect(0, 0, 210, n * 22));
+        Gui.Enabled = edit;
+        for (int i = 0; i < n; i++)
+        {
+            int bit = 1 << i;
+            bool on = (mask & bit) != 0;
+            string label = " " + modules[i].Name + (modules[i].IsArea ? "  <size=11>(open area)</size>" : "");
+            if (Gui.Toggle(new Rect(4, i * 22, 200, 20), on, label, toggle) == on) continue;
+            int next = on ? mask & ~bit : mask | bit;
+            if ((next & CourseModules.AllMask) != 0) mask = next;
+        }
+        Gui.Enabled = was;
+        Gui.EndScrollView();
+        return mask;
+    }
+
+    /// <summary>A room code as typed, upper-cased, with everything but the letters A to Z dropped.</summary>
+    public static string CodeField(string typed)
+    {
+        var kept = new System.Text.StringBuilder(typed.Length);
+        foreach (char c in typed.ToUpperInvariant())
+            if (c is >= 'A' and <= 'Z') kept.Append(c);
+        return kept.ToString();
+    }
+
+    /// <summary>A name of more than 10 characters as its first 9 and "…"; shorter ones whole.</summary>
+    public static string Short(string name) => name.Length > 10 ? name[..9] + "…" : name;
+}
