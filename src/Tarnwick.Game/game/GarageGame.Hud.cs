@@ -73,16 +73,12 @@ public sealed partial class GarageGame
         CoursePlanPanel(x, y, box);
     }
 
-    /// <summary>The strip button, shown only once the strip trip exists.</summary>
+    /// <summary>The strip button; a client has no strip of its own.</summary>
     private void StripButton(Rect rect)
     {
-        Action? go = null;
-        FindStripTrip(ref go);
-        if (go != null && Gui.Button(rect, strip != null ? "Go to module strip" : "Build module strip")) Later(go);
+        if (Net == Mode.Client) return;
+        if (Gui.Button(rect, strip != null ? "Go to module strip" : "Build module strip")) Later(GoToStrip);
     }
-
-    // Seam for the module strip: hands over the trip to the strip once it can be built.
-    partial void FindStripTrip(ref Action? go);
 
     /// <summary>The garage line with the car's budget, and the builder's status and issues below it.</summary>
     private void GarageStatus(GuiStyle text, GuiStyle box, GuiStyle hints, float column)
