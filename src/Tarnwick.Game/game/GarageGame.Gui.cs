@@ -85,7 +85,13 @@ public sealed partial class GarageGame
         var line = new GuiStyle(text) { Alignment = GuiAlignment.MiddleCenter, FontSize = 18 };
         // Above the speedometer while it shows, which would otherwise cover the line's lower half.
         float y = TouchMessageTop() ?? (SpeedometerShown ? SpeedometerTop - 34 : ScreenH - 120);
-        Gui.Label(new Rect(ScreenW / 2 - 300, y, 600, 30), "<b>" + message + "</b>", line);
+        string shown = "<b>" + message + "</b>";
+        // A dim band under the words: the line is often drawn over a bright road, a finish line or a car.
+        float width = line.CalcSize(shown).X + 24f;
+        Gui.DrawRect(new Rect(ScreenW / 2 - width / 2, y + 2, width, 26), new Color(0.05f, 0.06f, 0.08f, 0.55f));
+        // The line's 600 widens for a long message rather than clip it.
+        float room = Maths.Max(600f, width);
+        Gui.Label(new Rect(ScreenW / 2 - room / 2, y, room, 30), shown, line);
     }
 
     /// <summary>A colour swatch: "■" in the colour.</summary>
