@@ -20,8 +20,31 @@ internal static class CourseBench
         Report("course generation, 4 modules", Mean(seed => Time(() => CourseGenerator.Generate(seed, DefaultDirt, -1, Plan(seed, DefaultModules)))), "at most 1000 ms");
         Report("course build, 4 modules", Mean(seed => Build(seed, Plan(seed, DefaultModules))), "at most 1500 ms");
         Report("course build, 12 modules", Mean(seed => Build(seed, Plan(seed, MostModules))), "at most 6000 ms");
+        ThemePark();
         Report("module strip build", Time(() => Builder().BuildStrip()), "at most 15000 ms", once: true);
         RaceSpeed();
+    }
+
+    // The same plans with the theme park in first place, where it is placed: the difference is the park's cost.
+    private static void ThemePark()
+    {
+        int park = CourseModules.All.ToList().IndexOf(CourseModules.Find("Theme park")!);
+        double with = 0, without = 0;
+        int courses = 0;
+        for (int seed = 1; courses < Seeds && seed <= 4 * Seeds; seed++)
+        {
+            var plan = Plan(seed, DefaultModules);
+            if (plan.Contains(park)) continue;
+            var withPark = new List<int>(plan) { [0] = park };
+            var builder = Builder();
+            double ms = Time(() => builder.Build(seed, DefaultDirt, -1, withPark));
+            if (!builder.Course!.Modules.Any(p => p.Module.Name == "Theme park")) continue;
+            with += ms;
+            without += Build(seed, plan);
+            courses++;
+        }
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"[perf] theme park: adds {(with - without) / Math.Max(1, courses):0} ms to a 4-module course build, mean of {courses} seeds; target at most 1000 ms"));
     }
 
     private static List<int> Plan(int seed, int modules) =>
