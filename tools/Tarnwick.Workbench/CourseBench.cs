@@ -25,26 +25,25 @@ internal static class CourseBench
         RaceSpeed();
     }
 
-    // The same plans with the theme park in first place, where it is placed: the difference is the park's cost.
+    // The park's own decoration (coaster, supports, rides and props) in courses that hold it.
     private static void ThemePark()
     {
         int park = CourseModules.All.ToList().IndexOf(CourseModules.Find("Theme park")!);
-        double with = 0, without = 0;
+        double total = 0, worst = 0;
         int courses = 0;
         for (int seed = 1; courses < Seeds && seed <= 4 * Seeds; seed++)
         {
-            var plan = Plan(seed, DefaultModules);
-            if (plan.Contains(park)) continue;
-            var withPark = new List<int>(plan) { [0] = park };
             var builder = Builder();
-            double ms = Time(() => builder.Build(seed, DefaultDirt, -1, withPark));
-            if (!builder.Course!.Modules.Any(p => p.Module.Name == "Theme park")) continue;
-            with += ms;
-            without += Build(seed, plan);
+            builder.Build(seed, DefaultDirt, -1, [park, .. Plan(seed, DefaultModules - 1).Where(m => m != park)]);
+            var times = builder.DecorationTimes.Where(t => t.Module == "Theme park").ToList();
+            if (times.Count == 0) continue;
+            double ms = times.Sum(t => t.Milliseconds);
+            total += ms;
+            worst = Math.Max(worst, ms);
             courses++;
         }
         Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"[perf] theme park: adds {(with - without) / Math.Max(1, courses):0} ms to a 4-module course build, mean of {courses} seeds; target at most 1000 ms"));
+            $"[perf] theme park: its decoration adds {total / Math.Max(1, courses):0} ms to a course build ({worst:0} ms at worst), mean of {courses} seeds; target at most 1000 ms"));
     }
 
     private static List<int> Plan(int seed, int modules) =>

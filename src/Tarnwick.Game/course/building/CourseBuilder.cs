@@ -151,6 +151,7 @@ public sealed partial class CourseBuilder : Component
         BuildTunnels();
         // Decorations cast rays at the new ground and road.
         PhysicsWorld.Of(Scene).SyncTransforms();
+        decorationTimes.Clear();
         foreach (var placement in data.Modules)
             DecorateModule(placement, new SeededRandom(unchecked(placement.From + seed * 31)));
     }
