@@ -52,7 +52,21 @@ public sealed partial class GarageGame : IRoomGame
             sentPhase = State;
             server.SendRoomNow();
         }
+        if (State == Phase.Lobby) LogReadyClients();
         server.Update(dt, (float)Clock.UnscaledTime);
+    }
+
+    private readonly bool[] readyLogged = new bool[RoomMessages.RoomState.MaxSlots];
+
+    // A client's car is parked only by what its poses say, so the moment it counts is worth a line.
+    private void LogReadyClients()
+    {
+        foreach (var slot in slots)
+        {
+            if (slot.Index is < 0 or >= RoomMessages.RoomState.MaxSlots || slot.Proxy == null) continue;
+            if (slot.Ready && !readyLogged[slot.Index]) Log.Info("[room] " + slot.Name + " is ready");
+            readyLogged[slot.Index] = slot.Ready;
+        }
     }
 
     private void StopServer()
