@@ -50,6 +50,7 @@ public sealed partial class GarageGame
         var hint = new GuiStyle(Gui.Skin.Label) { FontSize = 13, Alignment = GuiAlignment.MiddleCenter, WordWrap = true };
         Gui.Label(new Rect(area.X + 24, area.Y + 210, area.Width - 48, 60),
             "Build a car in your garage, test-drive it and park on the READY platform. Bots race with you.", hint);
+        OnlineMenuGui(area);
     }
 
     private void LobbyHud(GuiStyle box)

@@ -140,4 +140,13 @@ public sealed class OnlineMenuTests : IDisposable
     [InlineData(9, "building")]
     public void A_listed_rooms_phase_reads_as_a_word(int phase, string word) =>
         Assert.Equal(word, new RoomListing("ABCD", "-", 0, 0, phase, 0, 0, 0, 0).PhaseName);
+
+    [Theory]
+    [InlineData("abcd", "ABCD")]
+    [InlineData("a1b-c d", "ABCD")]
+    [InlineData("abcdef", "ABCD")]
+    [InlineData("ÄBC", "BC")]
+    [InlineData(null, "")]
+    public void A_typed_room_code_keeps_four_upper_case_letters(string? typed, string code) =>
+        Assert.Equal(code, GarageGame.CodeField(typed));
 }
