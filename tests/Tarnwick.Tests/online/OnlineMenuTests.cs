@@ -9,6 +9,7 @@ using Tarnwick.Tests.Game;
 namespace Tarnwick.Tests.Online;
 
 /// <summary>The start menu's online flow against a master of the test's own that gives one fixed answer.</summary>
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public sealed class OnlineMenuTests : IDisposable
 {
     private readonly GameHarness player = new(GameHarness.StarterCar);

@@ -6,6 +6,7 @@ using Tarnwick.Tests.Game;
 namespace Tarnwick.Tests.Online;
 
 /// <summary>A room server game and two client games in one process over loopback: they really run a room.</summary>
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public sealed class OnlineRoomTests : IDisposable
 {
     private readonly GameHarness host;
@@ -143,5 +144,38 @@ public sealed class OnlineRoomTests : IDisposable
         Run(() => bo.Game.Settings.Laps == next.Laps && bo.Game.Slots.Count == 2, 5, "the new settings on Bo's screen");
         Assert.Equal(next.Laps, host.Game.Settings.Laps);
         Assert.DoesNotContain(host.Game.Slots, s => s.IsBot);
+    }
+
+    [Fact]
+    public void A_colour_swap_asked_of_another_player_happens_when_they_agree()
+    {
+        JoinBoth();
+        int annColor = ann.Game.Local!.ColorIndex, boColor = bo.Game.Local!.ColorIndex;
+        bo.Game.SendColor(annColor);
+        Run(() => ann.Game.ColorAsk != null, 5, "the question on Ann's screen");
+        Assert.Equal((bo.Game.Local.Index, annColor, boColor), ann.Game.ColorAsk!.Value);
+        ann.Game.SendColorReply(NetProtocol.SwapYes);
+        Assert.Null(ann.Game.ColorAsk);
+        Run(() => bo.Game.Local.ColorIndex == annColor && ann.Game.Local.ColorIndex == boColor, 5, "the swapped colours");
+        Assert.Equal(annColor, SlotNamed(host, "Bo").ColorIndex);
+    }
+
+    [Fact]
+    public void When_the_host_leaves_the_next_player_is_told_and_a_leavers_votes_go_with_them()
+    {
+        JoinBoth();
+        int boGarage = bo.Game.Local!.Index;
+        bo.Game.VoteReplace(0);
+        Run(() => (host.Game.PlanVotes[0] & (1 << boGarage)) != 0, 5, "Bo's vote on the server");
+
+        bo.Game.LeaveRoom();
+        Run(() => host.Game.SlotAt(boGarage) is not { Name: "Bo" }, 5, "Bo leaving");
+        Assert.Equal(0, host.Game.PlanVotes[0] & (1 << boGarage));
+
+        bo.Game.JoinRoom("127.0.0.1:" + port, "Bo");
+        Run(() => bo.Game.Welcomed && bo.Game.HostGarage != 255, 10, "Bo back");
+        ann.Game.LeaveRoom();
+        Run(() => bo.Game.HostGarage == bo.Game.Local!.Index, 10, "Bo as the host");
+        Assert.Equal("You are the host now: you decide the room settings", bo.Game.Message);
     }
 }

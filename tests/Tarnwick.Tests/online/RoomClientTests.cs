@@ -6,6 +6,7 @@ using Tarnwick.Tests.Game;
 namespace Tarnwick.Tests.Online;
 
 /// <summary>A client game against a server of the test's own that sends exactly the messages each case needs.</summary>
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public sealed class RoomClientTests : IDisposable
 {
     private const int Mine = 2, Other = 5;
@@ -301,5 +302,23 @@ public sealed class RoomClientTests : IDisposable
         }
         Assert.Equal(GarageGame.Phase.Race, Game.State);
         Assert.NotNull(Game.Race);
+    }
+
+    [Fact]
+    public void A_received_design_that_no_car_could_be_built_from_is_not_taken()
+    {
+        JoinAndWelcome();
+        SendRoom(Room(GarageGame.Phase.Lobby, (Other, Slot("Bo", isOut: true))));
+        const string turned = "{\"blocks\":[{\"type\":0,\"min\":{\"x\":0,\"y\":0,\"z\":0},\"size\":{\"x\":1,\"y\":1,\"z\":1},\"orientation\":24}]}";
+        using var packed = new MemoryStream();
+        using (var zip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Fastest, leaveOpen: true))
+            zip.Write(System.Text.Encoding.UTF8.GetBytes(turned));
+        var bytes = packed.ToArray();
+        Send(NetProtocol.Design, w => new RoomMessages.DesignOf(Other, 0, bytes).Write(w));
+        Settle();
+        Poses(Pose(Other, 0, new Vector3(0, 5, 0)));
+        Run(() => Game.PoseSkipped(Other) != "", "the pose");
+        Assert.Equal("no design yet", Game.PoseSkipped(Other));
+        Assert.Null(Game.SlotAt(Other)!.Car);
     }
 }
