@@ -26,10 +26,17 @@ public class OnlineProcessTests
         Assert.Matches(@"\| Bo: .*, car shown, last pose \d+ ms ago", ann.WaitForLine("[net] Race, me garage", Patience));
         Assert.Matches(@"\| Ann: .*, car shown, last pose \d+ ms ago", bo.WaitForLine("[net] Race, me garage", Patience));
 
+        string maps = ann.MappedFiles();
+        Assert.DoesNotContain("SDL3", maps);
+        Assert.DoesNotContain("libGL", maps);
+        Assert.DoesNotContain("libasound", maps);
+
         master.Terminate();
         Assert.Equal(0, master.WaitForExit(Patience));
         Assert.Contains("[server] stopped", master.Lines);
         bo.WaitForLine("[net] Lost the connection to the server.", Patience);
+        ann.Terminate();
+        Assert.Equal(0, ann.WaitForExit(Patience));
     }
 
     private static async Task<string> CodeOfTheRoom(int port)
