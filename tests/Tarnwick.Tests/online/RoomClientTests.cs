@@ -321,4 +321,41 @@ public sealed class RoomClientTests : IDisposable
         Assert.Equal("no design yet", Game.PoseSkipped(Other));
         Assert.Null(Game.SlotAt(Other)!.Car);
     }
+
+    [Fact]
+    public void Thousands_of_random_and_cut_messages_leave_the_client_in_its_room()
+    {
+        JoinAndWelcome();
+        SendRoom(Room(GarageGame.Phase.Lobby, (Other, Slot("Bo", isOut: true))));
+        var random = new Random(1234);
+        string[] names = [NetProtocol.Welcome, NetProtocol.Room, NetProtocol.Design, NetProtocol.Cars, NetProtocol.ColorAsk, NetProtocol.Notice];
+        using var whole = NetProtocol.Writer(512);
+        Room(GarageGame.Phase.Race, (Other, Slot("Bo", racing: true))).Write(whole);
+        byte[] room = whole.Written.ToArray();
+        for (int i = 0; i < 3000; i++)
+        {
+            string name = names[random.Next(names.Length)];
+            byte[] body;
+            if (random.Next(3) == 0) body = room[..random.Next(room.Length)];
+            else
+            {
+                body = new byte[random.Next(0, 200)];
+                random.NextBytes(body);
+            }
+            // A welcome elsewhere would only move this player: the room is what must survive.
+            if (name == NetProtocol.Welcome && body.Length > 0) body[0] = Mine;
+            Send(name, w =>
+            {
+                foreach (byte b in body) w.WriteByte(b);
+            }, random.Next(2) == 0 ? NetDelivery.Unreliable : NetDelivery.ReliableSequenced);
+            if (i % 50 == 0) Frame();
+        }
+        Settle();
+        var after = Room(GarageGame.Phase.Lobby, (Other, Slot("Bo")));
+        after.Seed = 99999;
+        SendRoom(after);
+        Assert.Equal(GarageGame.Mode.Client, Game.Net);
+        Assert.Equal(Mine, Game.Local!.Index);
+        Assert.Equal("Bo", Game.SlotAt(Other)!.Name);
+    }
 }
