@@ -42,6 +42,9 @@ public sealed partial class GarageGame : IRoomGame
         return true;
     }
 
+    /// <summary>A room on the port with the current settings, as the menu's test-server button opens one.</summary>
+    public bool StartServerRoom(int port) => StartServerRoom(new RoomOptions(port, "", 0, false, Settings.Copy()));
+
     /// <summary>The server's duties after the phase update: the room state on every phase change, poses and reports.</summary>
     private void UpdateServer(float dt)
     {
