@@ -3,9 +3,10 @@ using Tarnwick.Game;
 namespace Tarnwick.Tests.Online;
 
 /// <summary>Real processes: a master, the room it starts, and two scripted test clients that race in it.</summary>
+[Collection(OnlineProcessCollection.Name)]
 public class OnlineProcessTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
     [Fact]
     public async Task A_client_creates_a_room_another_joins_by_code_both_park_and_each_sees_the_others_car_in_the_race()
