@@ -9,6 +9,7 @@ public static class Program
     public static int Main(string[] args)
     {
         using var console = Log.AddSink(WriteToConsole);
+        ServerStartup.SkipXR();
         // Made here, on the main thread, before any worker can generate a course.
         CourseModules.Initialize();
         if (HeadlessStart.Wanted) return HeadlessStart.Run();

@@ -30,29 +30,6 @@ public sealed partial class GarageGame
     internal bool showModules;
     private Vector2 moduleScroll;
 
-    /// <summary>Whether the menu waits on the network: a join under way or a master-server request.</summary>
-    private bool MenuBusy
-    {
-        get
-        {
-            bool busy = Net == Mode.Client;
-            ReadMenuBusy(ref busy);
-            return busy;
-        }
-    }
-
-    // Seams for the online part of the menu: the name, server, room list and room code rows above the new
-    // room, the online room button beside the offline one, and the hint and test-server button below.
-    partial void ReadMenuBusy(ref bool busy);
-
-    partial void OnlineMenuTop(MenuLook look, bool busy, ref bool pageDone);
-
-    partial void OnlineMenuCreate(MenuLook look);
-
-    partial void OnlineMenuFoot(MenuLook look);
-
-    partial void OnlineMenuHeight(ref float height);
-
     /// <summary>Height of the menu with the offline rows alone.</summary>
     public const float OfflineMenuHeight = 470;
 
@@ -60,9 +37,9 @@ public sealed partial class GarageGame
     private void MenuGui()
     {
         float height = OfflineMenuHeight;
-        OnlineMenuHeight(ref height);
         var area = new Rect(ScreenW / 2 - 240, ScreenH / 2 - height / 2, 480, height);
         MenuContents(area, wide: false, column: 480);
+        OnlineMenuGui(area);
     }
 
     private void MenuContents(Rect area, bool wide, float column)
@@ -75,19 +52,9 @@ public sealed partial class GarageGame
         GuiLayout.Label(VersionText, look.Version, GuiLayout.Height(18));
         bool blocked = busy || (wide && showModules);
         Gui.Enabled = !blocked;
-        bool pageDone = false;
-        OnlineMenuTop(look, busy, ref pageDone);
-        if (pageDone)
-        {
-            Gui.Enabled = true;
-            GuiLayout.EndArea();
-            return;
-        }
         GuiLayout.Space(10);
         NewRoomRows(look);
-        OnlineMenuCreate(look);
         if (GuiLayout.Button(PlayOfflineLabel, Gui.Skin.Button, GuiLayout.Height(30))) Later(CreateRoom);
-        OnlineMenuFoot(look);
         Gui.Enabled = true;
         GuiLayout.EndArea();
         if (!showModules) return;
@@ -191,15 +158,6 @@ public sealed partial class GarageGame
         Gui.Enabled = was;
         Gui.EndScrollView();
         return mask;
-    }
-
-    /// <summary>A room code as typed, upper-cased, with everything but the letters A to Z dropped.</summary>
-    public static string CodeField(string typed)
-    {
-        var kept = new System.Text.StringBuilder(typed.Length);
-        foreach (char c in typed.ToUpperInvariant())
-            if (c is >= 'A' and <= 'Z') kept.Append(c);
-        return kept.ToString();
     }
 
     /// <summary>A name of more than 10 characters as its first 9 and "…"; shorter ones whole.</summary>

@@ -14,36 +14,8 @@ public sealed partial class GarageGame
     private Vector2 planScroll;
     private double colorAskedAt = -999.0;
 
-    // Seams for online play: the room's host and code a client holds, and its requests to the room server.
-    partial void ReadHostSlot(ref int host);
-
-    partial void ReadRoomCode(ref string code);
-
-    partial void SendColor(int color);
-
-    partial void SendAdmin(int action, int garage);
-
     /// <summary>Garage index of the room's host on a client, <see cref="NoHost"/> none.</summary>
-    private int HostSlot
-    {
-        get
-        {
-            int host = NoHost;
-            ReadHostSlot(ref host);
-            return host;
-        }
-    }
-
-    /// <summary>The four-letter code of the joined room on a client, else empty.</summary>
-    private string RoomCode
-    {
-        get
-        {
-            string code = "";
-            ReadRoomCode(ref code);
-            return code;
-        }
-    }
+    private int HostSlot => Net == Mode.Client ? HostGarage : NoHost;
 
     /// <summary>Offline, or the host client; never a room server.</summary>
     public bool CanEditSettings => Net == Mode.Offline || IsHost;

@@ -73,7 +73,8 @@ public sealed partial class GarageGame
     }
 
     /// <summary>The design a slot drives: the builder's for the local player, else the slot's own.</summary>
-    public VehicleDesign? DesignOf(PlayerSlot slot) => slot.IsLocal ? Builder.CommittedDesign : slot.Design;
+    public VehicleDesign? DesignOf(PlayerSlot slot) =>
+        !slot.IsLocal ? slot.Design : Net == Mode.Client && State != Phase.Lobby && slot.Design != null ? slot.Design : Builder.CommittedDesign;
 
     /// <summary>Spawns the slot's car on its garage pad for a test drive; false when it cannot.</summary>
     public bool StartTesting(PlayerSlot slot)
@@ -172,14 +173,23 @@ public sealed partial class GarageGame
         var car = VehicleBody.Spawn(Scene, design, position, rotation, slot.Color, plate);
         car.GameObject.Name = slot.Name + "'s car";
         slot.Proxy = Net == Mode.Client && !slot.IsLocal || Net == Mode.Server && slot.IsRemote ? car.MakeProxy() : null;
+        // Several games share a process in tests, so each copy reads its own game's network clock.
+        if (slot.Proxy != null) slot.Proxy.TimeSource = () => Now;
         slot.Car = car;
         return car;
     }
 
-    /// <summary>Tells the network of a spawned car; offline nothing.</summary>
-    public void OnCarSpawned(PlayerSlot slot) { }
+    /// <summary>Tells the network of a spawned car: a server sends its design, a client says its car is out.</summary>
+    public void OnCarSpawned(PlayerSlot slot)
+    {
+        if (Net == Mode.Server) server?.CarSpawned(slot);
+        else if (Net == Mode.Client && slot.IsLocal && State == Phase.Lobby) ClientSendTesting(true);
+    }
 
-    public void OnCarRemoved(PlayerSlot slot) { }
+    public void OnCarRemoved(PlayerSlot slot)
+    {
+        if (Net == Mode.Client && slot.IsLocal) ClientSendTesting(false);
+    }
 
     /// <summary>Where the slot's driver sits and how fast the car goes, for the READY platform.</summary>
     public bool ReadyCheck(PlayerSlot slot, out Vector3 seatPoint, out float speed, out float poseAge)
@@ -188,7 +198,10 @@ public sealed partial class GarageGame
         seatPoint = car.Seat != null ? car.Seat.Transform.Position : car.Body?.WorldCenterOfMass ?? car.Transform.Position;
         speed = car.Velocity.Length;
         poseAge = 0f;
-        // A room server reads a client's car from its last pose, which the network part keeps.
-        return slot.Proxy == null || Net != Mode.Server;
+        if (slot.Proxy == null || Net != Mode.Server) return true;
+        // A room server reads a client's car from its last pose.
+        var body = car.Body;
+        var offset = body != null ? body.Rotation.Inverse * (seatPoint - body.Position) : Vector3.Zero;
+        return ServerReadyCheck(slot, offset, out seatPoint, out speed, out poseAge);
     }
 }

@@ -22,6 +22,7 @@ public sealed partial class GarageGame
         {
             Settings = next;
             ApplySettings();
+            if (Net == Mode.Client) SendSettings();
         }
     }
 
@@ -75,6 +76,7 @@ public sealed partial class GarageGame
     {
         if (local == null || State != Phase.Lobby || !plan.InPlan(position)) return;
         if (OwnsPlan) ApplyVote(local, position, ModulePlan[position]);
+        else ClientVote(position);
     }
 
     /// <summary>Counts a slot's vote on the authority; outdated votes and votes while the course is prepared are dropped.</summary>

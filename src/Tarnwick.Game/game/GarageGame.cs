@@ -151,15 +151,10 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     public VehicleInput? DriveInput => driveInput;
 
     /// <summary>True when the command line asks for a dedicated room or master server.</summary>
-    public static bool DedicatedServer => HasArgument("-server");
+    public static bool DedicatedServer { get; } = CommandLine.DedicatedServer;
 
     /// <summary>True when the command line starts a scripted test client.</summary>
-    public static bool TestClient => HasArgument("-connect") || HasArgument("-create") || HasArgument("-joincode");
-
-    // Read once: the question is asked every frame.
-    private static readonly string[] arguments = Environment.GetCommandLineArgs();
-
-    private static bool HasArgument(string name) => Array.IndexOf(arguments, name) >= 0;
+    public static bool TestClient { get; } = CommandLine.TestClient;
 
     protected override void Awake()
     {
@@ -198,10 +193,15 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
             savedRevision = Builder.Revision;
         }
         LeaveRoom();
+        // The master server runs without a game scene; these two are the game's own starts.
+        if (DedicatedServer && !CommandLine.HasArg("-masterserver")) StartDedicatedServer();
+        else if (TestClient && !DedicatedServer) StartFromCommandLine();
     }
 
     protected override void Update()
     {
+        server?.Poll((float)Clock.UnscaledTime);
+        network?.Poll();
         SaveCarIfChanged(false);
         if (later != null)
         {
@@ -210,7 +210,13 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
             action();
             return;
         }
+        if (PollMaster()) return;
         float dt = Clock.DeltaTime;
+        if (Net == Mode.Client)
+        {
+            UpdateClient(dt);
+            return;
+        }
         switch (State)
         {
             case Phase.Results:
@@ -221,6 +227,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
             case Phase.Race: UpdateRace(dt); break;
             case Phase.Lobby: UpdateLobby(dt); break;
         }
+        UpdateServer(dt);
     }
 
     protected override void LateUpdate()
@@ -254,6 +261,8 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     {
         toggle?.Disable();
         skip?.Disable();
+        StopServer();
+        StopClient();
     }
 
     /// <summary>Stores the action to run at the start of the next frame, replacing any earlier one.</summary>
@@ -322,6 +331,8 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     /// <summary>Back to the start menu, with no room, no loading screen and no race build waiting.</summary>
     public void LeaveRoom()
     {
+        StopServer();
+        StopClient();
         Net = Mode.Offline;
         ClearSlots();
         CancelCoursePreparation();

@@ -3,7 +3,7 @@ using Tarnwick.Platform;
 namespace Tarnwick.Game;
 
 /// <summary>One garage's player: the local player, a remote player or a bot, with its car and race state.</summary>
-public sealed class PlayerSlot
+public sealed class PlayerSlot : IRoomSlot
 {
     /// <summary>Garage index 0..7; the slot list is sorted by it.</summary>
     public int Index;
@@ -43,4 +43,16 @@ public sealed class PlayerSlot
 
     /// <summary>"ready", "test driving" or "building".</summary>
     public string Status => Ready ? "ready" : Car != null || Testing ? "test driving" : "building";
+
+    int IRoomSlot.Index => Index;
+    string IRoomSlot.Name => Name;
+    int IRoomSlot.ColorIndex => ColorIndex;
+    bool IRoomSlot.IsBot => IsBot || Bot != null;
+    bool IRoomSlot.IsRemote => IsRemote;
+    ulong IRoomSlot.ClientId => ClientId;
+    VehicleDesign? IRoomSlot.Design { get => Design; set => Design = value; }
+    int IRoomSlot.DesignVersion { get => DesignVersion; set => DesignVersion = value; }
+    bool IRoomSlot.WantsTesting { get => WantsTesting; set => WantsTesting = value; }
+    VehicleBody? IRoomSlot.Car => Car;
+    CarProxy? IRoomSlot.Proxy => Proxy;
 }

@@ -5,8 +5,8 @@ using Tarnwick.Platform;
 namespace Tarnwick;
 
 /// <summary>
-/// The starts without window, graphics or sound: the master server and the room server, chosen by the command
-/// line. They log line by line and stop cleanly on SIGTERM and Ctrl+C.
+/// The starts without window, graphics or sound: the master server, the room server and the scripted test
+/// client, chosen by the command line. They log line by line and stop cleanly on SIGTERM and Ctrl+C.
 /// </summary>
 public static class HeadlessStart
 {
@@ -27,12 +27,7 @@ public static class HeadlessStart
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
         try
         {
-            if (!CommandLine.DedicatedServer)
-            {
-                Log.Error("[startup] this build has no scripted test client yet");
-                return 2;
-            }
-            if (CommandLine.HasArg("-masterserver"))
+            if (CommandLine.DedicatedServer && CommandLine.HasArg("-masterserver"))
             {
                 var master = new GameObject(scene, "Master server").AddComponent<MasterServer>();
                 if (!master.Begin(CommandLine.IntArg("-port", NetProtocol.DefaultPort))) return 1;
@@ -42,14 +37,22 @@ public static class HeadlessStart
                 Log.Info("[master] stopped");
                 return 0;
             }
-            var room = new GameObject(scene, "Room").AddComponent<LobbyRoom>();
-            room.OnQuit = () => host.QuitRequested = true;
-            var options = RoomOptions.Read(CommandLine.Args, RoomSettings.Load(scene.Settings));
-            if (!room.Open(options)) return 1;
-            Monitor(room.GameObject, options.Label, RoomFrameRate, slowFrame: 0.25f, extra: room.PerfState);
+            // A room server and a test client run the whole game scene; its controller starts them from the switches.
+            var game = GarageScene.Build(scene);
+            int exitCode = 0;
+            game.Exit = code =>
+            {
+                exitCode = code;
+                host.QuitRequested = true;
+            };
+            if (CommandLine.DedicatedServer)
+            {
+                var options = RoomOptions.Read(CommandLine.Args, RoomSettings.Load(scene.Settings));
+                Monitor(game.GameObject, options.Label, RoomFrameRate, slowFrame: 0.25f, extra: game.PerfState);
+            }
             host.Run();
-            room.Close();
-            return 0;
+            game.LeaveRoom();
+            return exitCode;
         }
         finally
         {

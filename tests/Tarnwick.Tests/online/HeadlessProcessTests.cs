@@ -137,9 +137,12 @@ public class HeadlessProcessTests
         Assert.StartsWith("[server] listening on port " + port + " (version 12.2, protocol 12), 3 bots", lines[0]);
         Assert.Equal("[server] stopped", lines[^1]);
 
+        // Nobody listens there any more: the test client says so in its log, since it has no menu to show it.
         using var client = new ServerProcess("-batchmode", "-connect", "127.0.0.1:" + port);
-        Assert.Equal(2, client.WaitForExit(Patience));
+        client.WaitForLine("[net] Couldn't reach the server.", Patience);
         Assert.DoesNotContain(client.Lines, l => l.Contains("[server] listening", StringComparison.Ordinal));
+        client.Terminate();
+        Assert.Equal(0, client.WaitForExit(Patience));
     }
 
     private static string Raw(int port, string text)

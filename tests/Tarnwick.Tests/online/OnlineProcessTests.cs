@@ -1,0 +1,54 @@
+using Tarnwick.Game;
+
+namespace Tarnwick.Tests.Online;
+
+/// <summary>Real processes: a master, the room it starts, and two scripted test clients that race in it.</summary>
+[Collection(OnlineProcessCollection.Name)]
+public class OnlineProcessTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+
+    [Fact]
+    public async Task A_client_creates_a_room_another_joins_by_code_both_park_and_each_sees_the_others_car_in_the_race()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int port = ServerProcess.FreeUdpPort();
+        string via = "127.0.0.1:" + port;
+        using var master = new ServerProcess("-server", "-masterserver", "-port", port.ToString(), "-perf", "0");
+        master.WaitForLine("[master] listening", Patience);
+        using var ann = new ServerProcess("-batchmode", "-create", via, "-name", "Ann", "-bots", "0", "-laps", "1", "-build", "3",
+            "-autodrive", "-park");
+        string code = await CodeOfTheRoom(port);
+        using var bo = new ServerProcess("-batchmode", "-joincode", code.ToLowerInvariant(), "-via", via, "-name", "Bo", "-autodrive", "-park");
+
+        master.WaitForLine("[room] Ann is ready", Patience);
+        master.WaitForLine("[room] Bo is ready", Patience);
+        master.WaitForLine("[room] race on course", Patience);
+        Assert.Matches(@"\| Bo: .*, car shown, last pose \d+ ms ago", ann.WaitForLine("[net] Race, me garage", Patience));
+        Assert.Matches(@"\| Ann: .*, car shown, last pose \d+ ms ago", bo.WaitForLine("[net] Race, me garage", Patience));
+
+        string maps = ann.MappedFiles();
+        Assert.DoesNotContain("SDL3", maps);
+        Assert.DoesNotContain("libGL", maps);
+        Assert.DoesNotContain("libasound", maps);
+
+        master.Terminate();
+        Assert.Equal(0, master.WaitForExit(Patience));
+        Assert.Contains("[server] stopped", master.Lines);
+        bo.WaitForLine("[net] Lost the connection to the server.", Patience);
+        ann.Terminate();
+        Assert.Equal(0, ann.WaitForExit(Patience));
+    }
+
+    private static async Task<string> CodeOfTheRoom(int port)
+    {
+        var deadline = DateTime.UtcNow + Patience;
+        while (DateTime.UtcNow < deadline)
+        {
+            var lines = (await MasterClient.Ask("127.0.0.1", port, "LIST", 2000, 1)).Split('\n');
+            if (lines.Length > 1 && lines[1].Split('|') is [var code, "Ann", ..]) return code;
+            await Task.Delay(200);
+        }
+        throw new TimeoutException("no room of Ann's was listed");
+    }
+}

@@ -1,0 +1,181 @@
+using System.Diagnostics;
+using Tarnwick.Game;
+using Tarnwick.Platform;
+using Tarnwick.Tests.Game;
+
+namespace Tarnwick.Tests.Online;
+
+/// <summary>A room server game and two client games in one process over loopback: they really run a room.</summary>
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
+public sealed class OnlineRoomTests : IDisposable
+{
+    private readonly GameHarness host;
+    private readonly GameHarness ann;
+    private readonly GameHarness bo;
+    private readonly int port;
+
+    public OnlineRoomTests()
+    {
+        host = new GameHarness(s => GameHarness.QuickRoom(s, bots: 1));
+        ann = new GameHarness(s => Player(s, "Ann"));
+        bo = new GameHarness(s => Player(s, "Bo"));
+        var settings = RoomSettings.Load(host.Scene.Settings);
+        Assert.True(host.Game.StartServerRoom(new RoomOptions(0, "ABCD", 0, false, settings)));
+        port = host.Game.Server!.Network!.Port;
+    }
+
+    private static void Player(Settings s, string name)
+    {
+        GameHarness.StarterCar(s);
+        s.SetString(BlockBuilder.PlayerNameKey, name);
+    }
+
+    public void Dispose()
+    {
+        foreach (var h in new[] { ann, bo, host })
+        {
+            h.Game.LeaveRoom();
+            h.Dispose();
+        }
+    }
+
+    private void JoinBoth()
+    {
+        ann.Game.JoinRoom("127.0.0.1:" + port, "Ann");
+        Run(() => ann.Game.Welcomed && ann.Game.Slots.Count == 2, 10, "Ann's welcome");
+        bo.Game.JoinRoom("127.0.0.1:" + port, "Bo");
+        Run(() => bo.Game.Welcomed && bo.Game.Slots.Count == 3 && ann.Game.Slots.Count == 3, 10, "Bo's welcome");
+    }
+
+    // Frames of all three games until the condition holds, in real time: the network runs on its own clock.
+    private void Run(Func<bool> done, double seconds, string what)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException("Gave up waiting " + seconds + " s for " + what);
+            foreach (var h in new[] { host, ann, bo })
+            {
+                h.AwaitCourse();
+                h.Host.Step(1);
+            }
+            Thread.Sleep(2);
+        }
+    }
+
+    private static PlayerSlot SlotNamed(GameHarness h, string name) => h.Game.Slots.Single(s => s.Name == name);
+
+    [Fact]
+    public void Both_clients_see_the_same_room_and_the_first_one_in_is_the_host()
+    {
+        JoinBoth();
+        Run(() => bo.Game.HostGarage != 255 && SlotNamed(bo, "Bot 1").IsBot, 5, "the room state");
+        Assert.Equal(GarageGame.Mode.Client, ann.Game.Net);
+        Assert.Equal(GarageGame.Phase.Lobby, ann.Game.State);
+        Assert.Equal("ABCD", bo.Game.RoomCode);
+        var annOnServer = SlotNamed(host, "Ann");
+        Assert.Equal(annOnServer.Index, ann.Game.Local!.Index);
+        Assert.Equal(annOnServer.Index, bo.Game.HostGarage);
+        Assert.Equal(SlotNamed(host, "Bo").Index, bo.Game.Local!.Index);
+        foreach (var client in new[] { ann, bo })
+        {
+            Assert.Equal(host.Game.CourseSeed, client.Game.CourseSeed);
+            Assert.Equal(host.Game.ModulePlan, client.Game.ModulePlan);
+            foreach (var s in host.Game.Slots) Assert.Equal(s.ColorIndex, client.Game.SlotAt(s.Index)!.ColorIndex);
+        }
+    }
+
+    [Fact]
+    public void A_test_drive_shows_on_the_server_and_the_other_client_and_goes_when_it_ends()
+    {
+        JoinBoth();
+        int garage = ann.Game.Local!.Index;
+        Assert.True(ann.Game.StartTesting(ann.Game.Local));
+        Run(() => bo.Game.SlotAt(garage)?.Car != null, 10, "Ann's car on Bo's screen");
+        var onServer = host.Game.SlotAt(garage)!;
+        Assert.NotNull(onServer.Car);
+        Assert.NotNull(onServer.Proxy);
+        Assert.NotNull(bo.Game.SlotAt(garage)!.Proxy);
+
+        ann.Game.StopTesting(ann.Game.Local);
+        Run(() => bo.Game.SlotAt(garage)?.Car == null && host.Game.SlotAt(garage)?.Car == null, 10, "Ann's car going back in");
+    }
+
+    [Fact]
+    public void A_race_starts_on_every_client_and_each_sees_the_other_car_move()
+    {
+        JoinBoth();
+        ann.Game.UseAutoDrive(park: false);
+        bo.Game.UseAutoDrive(park: false);
+        host.Game.TimeLeft = 0f;
+        Run(() => ann.Game.State == GarageGame.Phase.Race && bo.Game.State == GarageGame.Phase.Race, 40, "the race on both clients");
+        Assert.Equal(GarageGame.Phase.Race, host.Game.State);
+        Assert.NotNull(ann.Game.Race);
+        Assert.NotNull(bo.Game.Race);
+        int annGarage = ann.Game.Local!.Index, boGarage = bo.Game.Local!.Index;
+        Run(() => bo.Game.SlotAt(annGarage)?.Car != null && ann.Game.SlotAt(boGarage)?.Car != null, 15, "the other cars on the course");
+        var annSeenByBo = bo.Game.SlotAt(annGarage)!.Car!.Transform.Position;
+        var boSeenByAnn = ann.Game.SlotAt(boGarage)!.Car!.Transform.Position;
+        Run(() => (bo.Game.SlotAt(annGarage)?.Car?.Transform.Position - annSeenByBo)?.Length > 3f
+            && (ann.Game.SlotAt(boGarage)?.Car?.Transform.Position - boSeenByAnn)?.Length > 3f, 20, "the other cars moving");
+    }
+
+    [Theory]
+    [InlineData(NetProtocol.Kick, "The host removed you from the room.")]
+    [InlineData(NetProtocol.Ban, "The host banned you from this room.")]
+    public void A_player_the_host_removes_is_back_in_the_menu_with_the_reason(byte action, string notice)
+    {
+        JoinBoth();
+        ann.Game.SendAdmin(action, bo.Game.Local!.Index);
+        Run(() => bo.Game.Net == GarageGame.Mode.Offline, 10, "Bo leaving");
+        Assert.Equal(GarageGame.Phase.Menu, bo.Game.State);
+        Assert.Equal(notice, bo.Game.MenuNotice);
+        Run(() => ann.Game.Slots.Count == 2, 5, "Bo's garage emptied on Ann's screen");
+    }
+
+    [Fact]
+    public void The_hosts_settings_reach_the_room_and_the_other_client()
+    {
+        JoinBoth();
+        var next = ann.Game.Settings.Copy();
+        next.Laps = next.Laps % 5 + 1;
+        next.Bots = 0;
+        ann.Game.UseSettings(next);
+        Run(() => bo.Game.Settings.Laps == next.Laps && bo.Game.Slots.Count == 2, 5, "the new settings on Bo's screen");
+        Assert.Equal(next.Laps, host.Game.Settings.Laps);
+        Assert.DoesNotContain(host.Game.Slots, s => s.IsBot);
+    }
+
+    [Fact]
+    public void A_colour_swap_asked_of_another_player_happens_when_they_agree()
+    {
+        JoinBoth();
+        int annColor = ann.Game.Local!.ColorIndex, boColor = bo.Game.Local!.ColorIndex;
+        bo.Game.SendColor(annColor);
+        Run(() => ann.Game.ColorAsk != null, 5, "the question on Ann's screen");
+        Assert.Equal((bo.Game.Local.Index, annColor, boColor), ann.Game.ColorAsk!.Value);
+        ann.Game.SendColorReply(NetProtocol.SwapYes);
+        Assert.Null(ann.Game.ColorAsk);
+        Run(() => bo.Game.Local.ColorIndex == annColor && ann.Game.Local.ColorIndex == boColor, 5, "the swapped colours");
+        Assert.Equal(annColor, SlotNamed(host, "Bo").ColorIndex);
+    }
+
+    [Fact]
+    public void When_the_host_leaves_the_next_player_is_told_and_a_leavers_votes_go_with_them()
+    {
+        JoinBoth();
+        int boGarage = bo.Game.Local!.Index;
+        bo.Game.VoteReplace(0);
+        Run(() => (host.Game.PlanVotes[0] & (1 << boGarage)) != 0, 5, "Bo's vote on the server");
+
+        bo.Game.LeaveRoom();
+        Run(() => host.Game.SlotAt(boGarage) is not { Name: "Bo" }, 5, "Bo leaving");
+        Assert.Equal(0, host.Game.PlanVotes[0] & (1 << boGarage));
+
+        bo.Game.JoinRoom("127.0.0.1:" + port, "Bo");
+        Run(() => bo.Game.Welcomed && bo.Game.HostGarage != 255, 10, "Bo back");
+        ann.Game.LeaveRoom();
+        Run(() => bo.Game.HostGarage == bo.Game.Local!.Index, 10, "Bo as the host");
+        Assert.Equal("You are the host now: you decide the room settings", bo.Game.Message);
+    }
+}
