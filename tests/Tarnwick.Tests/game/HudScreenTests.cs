@@ -84,7 +84,7 @@ public class HudScreenTests
         foreach (string text in new[] { "Tarnwick", "Version 12.2", "Bots", "Dirt sections", "Power core limit", "Build time", "10 min", "Laps",
             "Modules in the course", "Course sections", CourseModules.CountIn(RaceBench.PlainMask()) + " of 30", "Choose", "Play offline (practice with bots)" })
             Assert.True(Shows(h, text), "menu lacks " + text);
-        Assert.False(Shows(h, "Create online room"));
+        Assert.True(Shows(h, "Create online room"), "the online panel stands beside the new room");
 
         // Bots 1: one "<" reaches 0, which reads "none (race alone)", and a second "<" stays there.
         var less = Where(h, "<");
