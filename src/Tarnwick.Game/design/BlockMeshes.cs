@@ -43,12 +43,15 @@ public static partial class BlockMeshes
     /// <summary>The extra coloured parts of a block, in a fixed order; the shared empty array when it has none.</summary>
     public static Detail[] Details(BlockType type, Int3 size)
     {
-        if (details.TryGetValue((type, size), out var known) && (known.Length == 0 || known.All(d => !d.Mesh.IsDestroyed)))
-            return known;
-        var built = BuildDetails(type, size);
-        Detail[] result = built.Count == 0 ? NoDetails : [.. built];
-        details[(type, size)] = result;
-        return result;
+        lock (details)
+        {
+            if (details.TryGetValue((type, size), out var known) && (known.Length == 0 || known.All(d => !d.Mesh.IsDestroyed)))
+                return known;
+            var built = BuildDetails(type, size);
+            Detail[] result = built.Count == 0 ? NoDetails : [.. built];
+            details[(type, size)] = result;
+            return result;
+        }
     }
 
     /// <summary>z of the licence plate's outer face.</summary>
@@ -67,18 +70,26 @@ public static partial class BlockMeshes
 
     private static Vector3 ExtentOf(Int3 size) => size.ToVector3() * Cell;
 
-    /// <summary>A mesh from the cache while it lives, else built and stored anew.</summary>
+    /// <summary>
+    /// A mesh from the cache while it lives, else built and stored anew. Scenes on other threads (a server's
+    /// rooms, parallel tests) share the cache, so it is locked.
+    /// </summary>
     private static Mesh Cached(BlockType type, Int3 size, int variant, Func<Mesh> build)
     {
         var key = (type, size, variant);
-        if (cache.TryGetValue(key, out var mesh) && !mesh.IsDestroyed) return mesh;
-        mesh = build();
-        cache[key] = mesh;
-        return mesh;
+        lock (cache)
+        {
+            if (cache.TryGetValue(key, out var mesh) && !mesh.IsDestroyed) return mesh;
+            mesh = build();
+            cache[key] = mesh;
+            return mesh;
+        }
     }
 
-    private static bool IsLive(BlockType type, Int3 size, int variant) =>
-        cache.TryGetValue((type, size, variant), out var mesh) && !mesh.IsDestroyed;
+    private static bool IsLive(BlockType type, Int3 size, int variant)
+    {
+        lock (cache) return cache.TryGetValue((type, size, variant), out var mesh) && !mesh.IsDestroyed;
+    }
 
     /// <summary>A turn about an axis by an angle in radians.</summary>
     private static Quaternion Turn(Vector3 axis, float radians)

@@ -164,13 +164,17 @@ public static class BlockVisuals
     private static float TextWidth(Font? font, string? text, int size) =>
         font == null || string.IsNullOrEmpty(text) ? 0 : font.Measure(text, size);
 
+    // Shared by every scene in the process, whichever thread it runs on.
     private static Material Cached(Dictionary<Color32, Material> materials, Color color, Func<Material> make)
     {
         var key = color.ToColor32();
-        if (materials.TryGetValue(key, out var known) && !known.IsDestroyed) return known;
-        var made = make();
-        materials[key] = made;
-        return made;
+        lock (materials)
+        {
+            if (materials.TryGetValue(key, out var known) && !known.IsDestroyed) return known;
+            var made = make();
+            materials[key] = made;
+            return made;
+        }
     }
 
     private static Material Required(string path) =>

@@ -37,7 +37,9 @@ public sealed partial class GarageGame
     private void MenuGui()
     {
         float height = OfflineMenuHeight;
-        var area = new Rect(ScreenW / 2 - 240, ScreenH / 2 - height / 2, 480, height);
+        // With the online panel beside it, the pair is centred rather than the menu alone.
+        float left = ScreenW >= 480 + OnlinePanelGap + OnlinePanelWidth + 20 ? ScreenW / 2 - (480 + OnlinePanelGap + OnlinePanelWidth) / 2 : ScreenW / 2 - 240;
+        var area = new Rect(left, ScreenH / 2 - height / 2, 480, height);
         MenuContents(area, wide: false, column: 480);
         OnlineMenuGui(area);
     }

@@ -10,6 +10,9 @@ public sealed partial class GarageGame
     public const string JoinWithCodeLabel = "Join with code";
     public const string BrowseRoomsLabel = "Browse rooms";
 
+    private const float OnlinePanelWidth = 360f;
+    private const float OnlinePanelGap = 12f;
+
     private bool menuFilled;
 
     /// <summary>A join or a master request is under way: the online buttons wait.</summary>
@@ -34,10 +37,9 @@ public sealed partial class GarageGame
             playerName = Scene.Settings.GetString(BlockBuilder.PlayerNameKey, "Player");
         }
         // Beside the start menu's box where the screen is wide enough, else below it.
-        const float PanelWidth = 360f;
         float height = Browsing ? 330 : 250;
-        var area = menu.X + menu.Width + 12 + PanelWidth <= Gui.ScreenSize.X
-            ? new Rect(menu.X + menu.Width + 12, menu.Y, PanelWidth, height)
+        var area = menu.X + menu.Width + OnlinePanelGap + OnlinePanelWidth <= Gui.ScreenSize.X
+            ? new Rect(menu.X + menu.Width + OnlinePanelGap, menu.Y, OnlinePanelWidth, height)
             : new Rect(menu.X, menu.Y + menu.Height + 8, menu.Width, height);
         Gui.Box(area);
         var body = new GuiStyle(Gui.Skin.Label) { FontSize = 15, RichText = true };
