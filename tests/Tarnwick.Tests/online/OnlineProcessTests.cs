@@ -24,8 +24,9 @@ public class OnlineProcessTests
         master.WaitForLine("[room] Ann is ready", Patience);
         master.WaitForLine("[room] Bo is ready", Patience);
         master.WaitForLine("[room] race on course", Patience);
-        Assert.Matches(@"\| Bo: .*, car shown, last pose \d+ ms ago", ann.WaitForLine("[net] Race, me garage", Patience));
-        Assert.Matches(@"\| Ann: .*, car shown, last pose \d+ ms ago", bo.WaitForLine("[net] Race, me garage", Patience));
+        // The race lines come every 10 s; on a busy machine the first may come before the other car's poses.
+        ann.WaitForMatch(@"\[net\] Race, me garage.*\| Bo: .*, car shown, last pose \d+ ms ago", Patience);
+        bo.WaitForMatch(@"\[net\] Race, me garage.*\| Ann: .*, car shown, last pose \d+ ms ago", Patience);
 
         string maps = ann.MappedFiles();
         Assert.DoesNotContain("SDL3", maps);

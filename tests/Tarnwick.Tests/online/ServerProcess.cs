@@ -61,6 +61,23 @@ internal sealed class ServerProcess : IDisposable
         throw new TimeoutException("no line with \"" + text + "\"; got:\n" + string.Join('\n', Lines));
     }
 
+    /// <summary>The first line, seen before or arriving within the patience, that matches the pattern.</summary>
+    public string WaitForMatch(string pattern, TimeSpan patience)
+    {
+        var regex = new System.Text.RegularExpressions.Regex(pattern);
+        var end = DateTime.UtcNow + patience;
+        foreach (var line in Lines) if (regex.IsMatch(line)) return line;
+        while (DateTime.UtcNow < end)
+        {
+            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)))
+            {
+                seen.Add(line);
+                if (regex.IsMatch(line)) return line;
+            }
+        }
+        throw new TimeoutException("no line matching \"" + pattern + "\"; got:\n" + string.Join('\n', Lines));
+    }
+
     public void Terminate() => Process.Start("kill", ["-TERM", Id.ToString()])!.WaitForExit();
 
     public int WaitForExit(TimeSpan patience)
