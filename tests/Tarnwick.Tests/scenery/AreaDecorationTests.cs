@@ -4,6 +4,8 @@ using Tarnwick.Game;
 using Tarnwick.Platform;
 using Tarnwick.Tests.Course;
 
+using static Tarnwick.Tests.Scenery.ModuleCourses;
+
 namespace Tarnwick.Tests.Scenery;
 
 [Collection(SurfacesCollection.Name)]
@@ -162,50 +164,11 @@ public class AreaDecorationTests
         return course;
     }
 
-    /// <summary>The first seed whose course holds the area and runs round the way asked, so its bend goes both ways.</summary>
-    private static int SeedWith(string name, bool clockwise)
-    {
-        var module = CourseModules.Find(name)!;
-        int index = CourseModules.All.ToList().IndexOf(module);
-        for (int seed = 1; seed < 200; seed++)
-        {
-            var course = CourseGenerator.Generate(seed, 1, -1, [index]);
-            if (course.Fallback || !course.Modules.Any(p => p.Module == module)) continue;
-            if (SignedArea(course) < 0 == clockwise) return seed;
-        }
-        throw new InvalidOperationException("no course holds " + name + " that way round");
-    }
+    private static int SeedWith(string name, bool clockwise) => ModuleCourses.SeedWith(IndexOf(name), clockwise);
 
-    private static float SignedArea(CourseData course)
-    {
-        double area = 0;
-        for (int i = 0; i < course.Count; i++)
-        {
-            var a = course.Points[i];
-            var b = course.Points[course.Wrap(i + 1)];
-            area += (double)a.X * b.Z - (double)b.X * a.Z;
-        }
-        return (float)area;
-    }
-
-    private static (Scene Scene, CourseBuilder Builder) Build(int seed, string name)
-    {
-        var scene = new Scene { RethrowComponentExceptions = true };
-        var holder = new GameObject(scene, "Race course");
-        var builder = holder.AddComponent<CourseBuilder>();
-        builder.Build(seed, 1, -1, [CourseModules.All.ToList().IndexOf(CourseModules.Find(name)!)]);
-        return (scene, builder);
-    }
+    private static (Scene Scene, CourseBuilder Builder) Build(int seed, string name) => ModuleCourses.Build(seed, IndexOf(name));
 
     private static CourseData.Placement Placement(CourseData course, string name) => course.Modules.First(p => p.Module.Name == name);
-
-    private static List<GameObject> Decoration(CourseBuilder builder, string name)
-    {
-        var root = Assert.Single(builder.Transform.Children);
-        return [.. root.Children.Select(c => c.GameObject).Where(o => o.Name.StartsWith(name + " ", StringComparison.Ordinal))];
-    }
-
-    private static Mesh? MeshOf(GameObject obj) => obj.GetComponent<MeshRenderer>()?.Mesh ?? obj.GetComponent<MeshCollider>()?.Mesh;
 
     /// <summary>Hits of a ray straight down from a course-root point, highest first, with points in course-root space.</summary>
     private static List<RaycastHit> Hits(Scene scene, CourseBuilder builder, Vector3 from, float length)

@@ -4,6 +4,8 @@ using Tarnwick.Game;
 using Tarnwick.Platform;
 using Tarnwick.Tests.Course;
 
+using static Tarnwick.Tests.Scenery.ModuleCourses;
+
 namespace Tarnwick.Tests.Scenery;
 
 [Collection(SurfacesCollection.Name)]
@@ -67,47 +69,6 @@ public class ModuleDecorationTests
         }
         Assert.True(boulders > 0);
     }
-
-    /// <summary>The first seed whose course holds the module and runs round the way asked (reversed courses turn the other way).</summary>
-    private static int SeedWith(int index, bool clockwise)
-    {
-        for (int seed = 1; seed < 200; seed++)
-        {
-            var course = CourseGenerator.Generate(seed, 1, -1, [index]);
-            if (course.Fallback || !course.Modules.Any(p => p.Module == CourseModules.All[index])) continue;
-            if (SignedArea(course) < 0 == clockwise) return seed;
-        }
-        throw new InvalidOperationException("no course holds module " + index + " that way round");
-    }
-
-    private static float SignedArea(CourseData course)
-    {
-        double area = 0;
-        for (int i = 0; i < course.Count; i++)
-        {
-            var a = course.Points[i];
-            var b = course.Points[course.Wrap(i + 1)];
-            area += (double)a.X * b.Z - (double)b.X * a.Z;
-        }
-        return (float)area;
-    }
-
-    private static (Scene Scene, CourseBuilder Builder) Build(int seed, int index)
-    {
-        var scene = new Scene { RethrowComponentExceptions = true };
-        var holder = new GameObject(scene, "Race course");
-        var builder = holder.AddComponent<CourseBuilder>();
-        builder.Build(seed, 1, -1, [index]);
-        return (scene, builder);
-    }
-
-    private static List<GameObject> Decoration(CourseBuilder builder, string name)
-    {
-        var root = Assert.Single(builder.Transform.Children);
-        return [.. root.Children.Select(c => c.GameObject).Where(o => o.Name.StartsWith(name + " ", StringComparison.Ordinal))];
-    }
-
-    private static Mesh? MeshOf(GameObject obj) => obj.GetComponent<MeshRenderer>()?.Mesh ?? obj.GetComponent<MeshCollider>()?.Mesh;
 
     /// <summary>Rays down through a car's width at every racing-line point of the module meet none of its colliders.</summary>
     private static void AssertRacingLineOpen(Scene scene, CourseBuilder builder, string name, List<GameObject> objects)

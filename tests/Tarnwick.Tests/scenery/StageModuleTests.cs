@@ -4,6 +4,8 @@ using Tarnwick.Game;
 using Tarnwick.Platform;
 using Tarnwick.Tests.Course;
 
+using static Tarnwick.Tests.Scenery.ModuleCourses;
+
 namespace Tarnwick.Tests.Scenery;
 
 /// <summary>The farmland, rally stage, spiral descent, mountain pass, canyon and overpass, each built into a real course.</summary>
@@ -216,49 +218,8 @@ public class StageModuleTests
 
     private static int IndexOf(string name) => CourseModules.All.ToList().FindIndex(m => m.Name == name);
 
-    /// <summary>
-    /// The first seed whose course holds the module and runs the way asked. The generator shapes every loop turning
-    /// the same way and reverses half of them, so a reversed course turns the other way round.
-    /// </summary>
-    private static int SeedWith(int index, bool forward)
-    {
-        for (int seed = 1; seed < 200; seed++)
-        {
-            var course = CourseGenerator.Generate(seed, 1, -1, [index]);
-            if (course.Fallback || !course.Modules.Any(p => p.Module == CourseModules.All[index])) continue;
-            if (SignedArea(course) > 0 == forward) return seed;
-        }
-        throw new InvalidOperationException("no course holds module " + index + " that way round");
-    }
-
-    private static float SignedArea(CourseData course)
-    {
-        double area = 0;
-        for (int i = 0; i < course.Count; i++)
-        {
-            var a = course.Points[i];
-            var b = course.Points[course.Wrap(i + 1)];
-            area += (double)a.X * b.Z - (double)b.X * a.Z;
-        }
-        return (float)area;
-    }
-
-    private static (Scene Scene, CourseBuilder Builder) Build(int seed, int index)
-    {
-        var scene = new Scene { RethrowComponentExceptions = true };
-        var holder = new GameObject(scene, "Race course");
-        var builder = holder.AddComponent<CourseBuilder>();
-        builder.Build(seed, 1, -1, [index]);
-        return (scene, builder);
-    }
-
-    private static List<GameObject> Decoration(CourseBuilder builder, string name)
-    {
-        var root = Assert.Single(builder.Transform.Children);
-        return [.. root.Children.Select(c => c.GameObject).Where(o => o.Name.StartsWith(name + " ", StringComparison.Ordinal))];
-    }
-
-    private static Mesh? MeshOf(GameObject obj) => obj.GetComponent<MeshRenderer>()?.Mesh ?? obj.GetComponent<MeshCollider>()?.Mesh;
+    // A forward course runs round anticlockwise.
+    private static int SeedWith(int index, bool forward) => ModuleCourses.SeedWith(index, clockwise: !forward);
 
     /// <summary>
     /// Through a car's width at every racing-line point of the module and halfway to the next, nothing of its own

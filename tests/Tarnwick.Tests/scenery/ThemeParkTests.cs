@@ -4,6 +4,8 @@ using Tarnwick.Game;
 using Tarnwick.Platform;
 using Tarnwick.Tests.Course;
 
+using static Tarnwick.Tests.Scenery.ModuleCourses;
+
 namespace Tarnwick.Tests.Scenery;
 
 [Collection(SurfacesCollection.Name)]
@@ -147,29 +149,7 @@ public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<Them
         return (a + ab * t - p).Length < 0.5f;
     }
 
-    /// <summary>The first seed whose course holds the park and runs round the way asked.</summary>
-    private static int SeedWith(bool clockwise)
-    {
-        for (int seed = 1; seed < 200; seed++)
-        {
-            var course = CourseGenerator.Generate(seed, 1, -1, [Park]);
-            if (course.Fallback || !course.Modules.Any(p => p.Module is ThemeParkArea)) continue;
-            if (SignedArea(course) < 0 == clockwise) return seed;
-        }
-        throw new InvalidOperationException("no course holds the park that way round");
-    }
-
-    private static float SignedArea(CourseData course)
-    {
-        double area = 0;
-        for (int i = 0; i < course.Count; i++)
-        {
-            var a = course.Points[i];
-            var b = course.Points[course.Wrap(i + 1)];
-            area += (double)a.X * b.Z - (double)b.X * a.Z;
-        }
-        return (float)area;
-    }
+    private static int SeedWith(bool clockwise) => ModuleCourses.SeedWith(Park, clockwise);
 
     private static (Scene Scene, CourseBuilder Builder) Build(int seed)
     {
@@ -202,8 +182,6 @@ public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<Them
     }
 
     private static IEnumerable<GameObject> Tree(GameObject obj) => [obj, .. obj.Transform.Children.SelectMany(c => Tree(c.GameObject))];
-
-    private static Mesh? MeshOf(GameObject obj) => obj.GetComponent<MeshRenderer>()?.Mesh ?? obj.GetComponent<MeshCollider>()?.Mesh;
 
     /// <summary>Rays down through a car's width at every racing-line point of the course meet none of the park's colliders.</summary>
     private static void AssertRacingLineOpen(Scene scene, CourseBuilder builder, List<GameObject> objects)
