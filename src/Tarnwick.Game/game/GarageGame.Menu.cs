@@ -31,7 +31,7 @@ public sealed partial class GarageGame
     private Vector2 moduleScroll;
 
     /// <summary>Height of the menu with the offline rows alone.</summary>
-    public const float OfflineMenuHeight = 470;
+    public const float OfflineMenuHeight = 500;
 
     /// <summary>The start menu: 480 wide in the middle of the screen, 700 high with the online rows.</summary>
     private void MenuGui()
@@ -57,6 +57,8 @@ public sealed partial class GarageGame
         GuiLayout.Space(10);
         NewRoomRows(look);
         if (GuiLayout.Button(PlayOfflineLabel, Gui.Skin.Button, GuiLayout.Height(30))) Later(CreateRoom);
+        GuiLayout.FlexibleSpace();
+        TestServerButton();
         Gui.Enabled = true;
         GuiLayout.EndArea();
         if (!showModules) return;
@@ -70,6 +72,13 @@ public sealed partial class GarageGame
         };
         Settings.Modules = ModulesPanel(area.X + area.Width + 10, area.Y, panel, edit: true, Settings.Modules);
         Gui.Enabled = true;
+    }
+
+    /// <summary>A room server in this very window, on the default room port, with the menu's settings.</summary>
+    private void TestServerButton()
+    {
+        if (GuiLayout.Button("Run a test server here (port " + NetProtocol.DefaultPort + ")", Gui.Skin.Button, GuiLayout.Height(24)))
+            Later(() => StartServerRoom(NetProtocol.DefaultPort));
     }
 
     /// <summary>The settings of the room the menu creates, edited in place.</summary>

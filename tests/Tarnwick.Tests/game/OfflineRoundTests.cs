@@ -66,7 +66,7 @@ public class OfflineRoundTests
         var input = h.Scene.Input;
         // The offline button sits below the new room's settings.
         input.BeginFrame();
-        input.MouseMoved(new Vector2(640, 800 - 587), new Vector2(1, 0));
+        input.MouseMoved(new Vector2(454, 800 - 572), new Vector2(1, 0));
         input.ButtonDown(MouseButton.Left);
         input.ButtonUp(MouseButton.Left);
         h.Scene.Frame(GameHarness.FrameSeconds);
