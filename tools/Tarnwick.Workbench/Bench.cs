@@ -25,6 +25,7 @@ internal static class Bench
         Report("300-block cars", Drive(ThreeHundredBlocks()));
         CourseBench.Run();
         GameBench.Run();
+        NetBench.Run();
         return 0;
     }
 
