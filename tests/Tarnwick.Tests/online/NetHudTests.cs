@@ -44,6 +44,37 @@ public sealed class NetHudTests
     }
 
     [Fact]
+    public void A_room_server_logs_a_test_driving_client_that_is_not_parked_every_five_seconds()
+    {
+        using var host = new GameHarness(s => GameHarness.QuickRoom(s, bots: 1));
+        using var ann = new GameHarness(s =>
+        {
+            GameHarness.StarterCar(s);
+            s.SetString(BlockBuilder.PlayerNameKey, "Ann");
+        });
+        var loggedAt = new List<double>();
+        using var sink = Log.AddSink((_, line) =>
+        {
+            if (line.StartsWith("[room] Ann not ready: seat ", StringComparison.Ordinal) && line.Contains(" km/h, pose ", StringComparison.Ordinal))
+                loggedAt.Add(host.Scene.Clock.UnscaledTime);
+        });
+        try
+        {
+            Assert.True(host.Game.StartServerRoom(new RoomOptions(0, "ABCD", 0, false, host.Game.Settings.Copy())));
+            ann.Game.JoinRoom("127.0.0.1:" + host.Game.Server!.Network!.Port, "Ann");
+            Run(() => ann.Game.Welcomed && ann.Game.Local != null, "the welcome", host, ann);
+            Assert.True(ann.Game.StartTesting(ann.Game.Local!));
+            Run(() => loggedAt.Count >= 2, "two not-ready lines", host, ann);
+            Assert.InRange(loggedAt[1] - loggedAt[0], 5.0, 5.0 + 2 * GameHarness.FrameSeconds);
+        }
+        finally
+        {
+            ann.Game.LeaveRoom();
+            host.Game.LeaveRoom();
+        }
+    }
+
+    [Fact]
     public void The_network_line_names_the_port_and_clients_on_a_server_and_the_ping_on_a_client()
     {
         using var host = new GameHarness(s => GameHarness.QuickRoom(s, bots: 1));
@@ -113,8 +144,12 @@ public sealed class NetHudTests
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed.TotalSeconds > 20) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
-            foreach (var g in games) g.Host.Step(1);
+            if (watch.Elapsed.TotalSeconds > 40) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
+            foreach (var g in games)
+            {
+                g.AwaitCourse();
+                g.Host.Step(1);
+            }
             Thread.Sleep(2);
         }
     }
