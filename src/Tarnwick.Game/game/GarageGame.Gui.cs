@@ -114,7 +114,7 @@ public sealed partial class GarageGame
     partial void TouchMessageTopIn(ref float? y);
 
     /// <summary>The one-line network status; empty while there is no listening room network.</summary>
-    private string NetStatus
+    internal string NetStatus
     {
         get
         {

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
@@ -61,15 +62,63 @@ public sealed partial class GarageGame : IRoomGame
 
     private readonly bool[] readyLogged = new bool[RoomMessages.RoomState.MaxSlots];
 
-    // A client's car is parked only by what its poses say, so the moment it counts is worth a line.
+    /// <summary>Wait between two rounds of not-ready lines, s of unscaled time.</summary>
+    public const float ReadyLogInterval = 5f;
+
+    internal double readyLogAt;
+    internal float frameAverage = 1f / 60f;
+    internal float frameWorst;
+
+    // A client's car is parked only by what its poses say, so the moment it counts is worth a line, and so is
+    // why it does not, now and then.
     private void LogReadyClients()
     {
+        bool due = ReadyLogDue(Clock.UnscaledDeltaTime, Clock.UnscaledTime);
         foreach (var slot in slots)
         {
             if (slot.Index is < 0 or >= RoomMessages.RoomState.MaxSlots || slot.Proxy == null) continue;
             if (slot.Ready && !readyLogged[slot.Index]) Log.Info("[room] " + slot.Name + " is ready");
             readyLogged[slot.Index] = slot.Ready;
+            // A car still in its garage has nothing to measure.
+            if (due && !slot.Ready && slot.Car != null) Log.Info(NotReadyLine(slot));
         }
+        if (due) ReadyLogDone(Clock.UnscaledTime);
+    }
+
+    /// <summary>Takes in one frame's unscaled time; true when the not-ready lines are due this frame.</summary>
+    internal bool ReadyLogDue(float unscaledDeltaSeconds, double unscaledTime)
+    {
+        frameAverage += (unscaledDeltaSeconds - frameAverage) * 0.05f;
+        frameWorst = Maths.Max(frameWorst, unscaledDeltaSeconds);
+        return Net == Mode.Server && unscaledTime >= readyLogAt;
+    }
+
+    /// <summary>After a round of not-ready lines: the worst frame starts over and the next round waits 5 s.</summary>
+    internal void ReadyLogDone(double unscaledTime)
+    {
+        frameWorst = 0f;
+        readyLogAt = unscaledTime + ReadyLogInterval;
+    }
+
+    private string NotReadyLine(PlayerSlot slot)
+    {
+        var car = slot.Car!;
+        ReadyCheck(slot, out var seat, out float speed, out float poseAge);
+        float behind = -1f;
+        if (server != null && server.LastStates.TryGetValue(slot.Index, out var last))
+            behind = ((car.Body?.Position ?? car.Transform.Position) - last.Position).Length;
+        return NotReadyLine(slot.Name, Lobby.FromReadyCenter(seat), speed, poseAge, behind, frameAverage, frameWorst);
+    }
+
+    /// <summary>Why a client's car does not count as parked, with the server's own frame times.</summary>
+    public static string NotReadyLine(string name, Vector3 fromReadyCenter, float speed, float poseAge, float proxyBehind,
+        float frameAverageSeconds, float frameWorstSeconds)
+    {
+        var c = CultureInfo.InvariantCulture;
+        return "[room] " + name + " not ready: seat " + fromReadyCenter.X.ToString("0.0", c) + ", " + fromReadyCenter.Y.ToString("0.0", c) +
+            ", " + fromReadyCenter.Z.ToString("0.0", c) + " from the platform's middle, speed " + (speed * 3.6f).ToString("0.0", c) +
+            " km/h, pose " + (poseAge * 1000f).ToString("0", c) + " ms old, proxy " + proxyBehind.ToString("0.0", c) + " m behind; server " +
+            (1f / Maths.Max(frameAverageSeconds, 0.0001f)).ToString("0", c) + " fps, worst frame " + (frameWorstSeconds * 1000f).ToString("0", c) + " ms";
     }
 
     private void StopServer()
