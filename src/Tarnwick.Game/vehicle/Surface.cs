@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
@@ -5,8 +6,11 @@ namespace Tarnwick.Game;
 /// <summary>The kind of ground on an object with a collider: fixed, or decoded from the ground mesh's vertex paint.</summary>
 public sealed class Surface : Component
 {
-    /// <summary>Every collider looked up so far and the surface found on its object, absence included.</summary>
-    private static readonly Dictionary<Collider, Surface?> cache = [];
+    /// <summary>
+    /// Every collider looked up so far and the surface found on its object, absence included. Weakly keyed, so a
+    /// course that is gone leaves nothing behind, and safe for scenes on other threads.
+    /// </summary>
+    private static readonly ConditionalWeakTable<Collider, Found> cache = [];
 
     private Color[]? colors;
     private int[]? triangles;
@@ -22,11 +26,7 @@ public sealed class Surface : Component
     {
         var collider = hit.Collider;
         if (collider == null) return SurfaceType.Concrete;
-        if (!cache.TryGetValue(collider, out var surface))
-        {
-            surface = collider.GetComponent<Surface>();
-            cache[collider] = surface;
-        }
+        var surface = cache.GetValue(collider, c => new Found(c.GetComponent<Surface>())).Surface;
         if (surface == null || surface.IsDestroyed) return SurfaceType.Concrete;
         return surface.FromVertexPaint ? surface.Painted(hit) : surface.Type;
     }
@@ -75,8 +75,10 @@ public sealed class Surface : Component
     protected override void OnDestroy()
     {
         List<Collider>? gone = null;
-        foreach (var (collider, surface) in cache)
-            if (collider.IsDestroyed || surface == this) (gone ??= []).Add(collider);
+        foreach (var (collider, found) in cache)
+            if (collider.IsDestroyed || found.Surface == this) (gone ??= []).Add(collider);
         if (gone != null) foreach (var c in gone) cache.Remove(c);
     }
+
+    private sealed record Found(Surface? Surface);
 }

@@ -3,6 +3,8 @@ using Xunit;
 
 namespace Tarnwick.Tests.Course;
 
+// Cars share block meshes, materials and surface lookups with the other car tests.
+[Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public class BotRaceTests
 {
     [Fact]
