@@ -3,6 +3,8 @@ using Tarnwick.Game;
 using Tarnwick.Platform;
 using Tarnwick.Tests.Design;
 
+using static Tarnwick.Tests.Game.DrawnText;
+
 namespace Tarnwick.Tests.Game;
 
 /// <summary>The game's screens read back from what the GUI drew, and clicked where a text stands.</summary>
@@ -14,27 +16,6 @@ public class HudScreenTests
         GameHarness.StarterCar(s);
         GameHarness.QuickRoom(s, bots);
     });
-
-    /// <summary>The drawn glyphs in order, with their pens; spaces draw nothing and are left out.</summary>
-    private static List<(char Character, Vector2 Pen, float Size)> Glyphs(GameHarness h)
-    {
-        var glyphs = new List<(char, Vector2, float)>();
-        foreach (var c in h.Scene.Gui.DrawList.Commands)
-            if (c.Kind == GuiDrawKind.Glyph)
-                glyphs.Add(((char)c.Codepoint, new Vector2(c.Rect.X, c.Rect.Y), c.PixelSize));
-        return glyphs;
-    }
-
-    private static string Screen(GameHarness h)
-    {
-        var text = new StringBuilder();
-        foreach (var g in Glyphs(h)) text.Append(g.Character);
-        return text.ToString();
-    }
-
-    private static string Squeezed(string text) => text.Replace(" ", "").Replace("\n", "");
-
-    private static bool Shows(GameHarness h, string text) => Screen(h).Contains(Squeezed(text), StringComparison.Ordinal);
 
     /// <summary>The middle of the first drawn occurrence of a text, in pixels from the top left.</summary>
     private static Vector2 Where(GameHarness h, string text, int occurrence = 0)

@@ -4,6 +4,8 @@ using Tarnwick.Game;
 using Tarnwick.Platform;
 using Tarnwick.Tests.Game;
 
+using static Tarnwick.Tests.Game.DrawnText;
+
 namespace Tarnwick.Tests.Online;
 
 /// <summary>The online parts of the HUD: the colour-swap question, the network line and the server's not-ready log.</summary>
@@ -249,26 +251,6 @@ public sealed class NetHudTests
             server.Dispose();
         }
     }
-
-    private static List<(char Character, Vector2 Pen, float Size)> Glyphs(GameHarness h)
-    {
-        var glyphs = new List<(char, Vector2, float)>();
-        foreach (var c in h.Scene.Gui.DrawList.Commands)
-            if (c.Kind == GuiDrawKind.Glyph)
-                glyphs.Add(((char)c.Codepoint, new Vector2(c.Rect.X, c.Rect.Y), c.PixelSize));
-        return glyphs;
-    }
-
-    private static string Screen(GameHarness h)
-    {
-        var text = new StringBuilder();
-        foreach (var g in Glyphs(h)) text.Append(g.Character);
-        return text.ToString();
-    }
-
-    private static string Squeezed(string text) => text.Replace(" ", "").Replace("\n", "");
-
-    private static bool Shows(GameHarness h, string text) => Screen(h).Contains(Squeezed(text), StringComparison.Ordinal);
 
     private static Vector2 Where(GameHarness h, string text)
     {
