@@ -62,10 +62,33 @@ internal abstract class InputControl
             if (gamepadButtons.TryGetValue(control, out var button)) return new GamepadButtonControl(button);
             if (gamepadAxes.TryGetValue(control, out var axis)) return new GamepadAxisControl(axis);
         }
-        // VR controllers are not read on this platform: their bindings stay as data and read as released.
-        if (Is(device, "XRController")) return Silent.Instance;
+        if (Is(device, "XRController") && XrHand(path.DeviceUsage) is { } hand)
+        {
+            if (xrButtons.TryGetValue(control, out var button)) return new XrButtonControl(hand, button);
+            if (Is(control, "{Trigger}")) return new XrAxisControl(hand, static c => c.Trigger);
+            if (Is(control, "{Grip}")) return new XrAxisControl(hand, static c => c.Grip);
+            if (Is(control, "{Primary2DAxis}/x")) return new XrAxisControl(hand, static c => c.Stick.X);
+            if (Is(control, "{Primary2DAxis}/y")) return new XrAxisControl(hand, static c => c.Stick.Y);
+        }
         throw new ArgumentException("No control \"" + control + "\" on a device \"" + device + "\" (" + path + ").", nameof(path));
     }
+
+    private static readonly Dictionary<string, XrButton> xrButtons = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["{TriggerButton}"] = XrButton.TriggerButton,
+        ["{GripButton}"] = XrButton.GripButton,
+        ["{PrimaryButton}"] = XrButton.PrimaryButton,
+        ["{SecondaryButton}"] = XrButton.SecondaryButton,
+        ["{MenuButton}"] = XrButton.MenuButton,
+        ["{Primary2DAxisClick}"] = XrButton.Primary2DAxisClick,
+    };
+
+    private static XrNode? XrHand(string? usage) => usage switch
+    {
+        _ when Is(usage ?? "", "LeftHand") => XrNode.LeftHand,
+        _ when Is(usage ?? "", "RightHand") => XrNode.RightHand,
+        _ => null,
+    };
 
     private static bool Is(string a, string b) => string.Equals(a, b, StringComparison.OrdinalIgnoreCase);
 
@@ -146,9 +169,14 @@ internal abstract class InputControl
         public override float Read(InputState input) => input.Gamepad?.Axis(axis) ?? 0;
     }
 
-    private sealed class Silent : InputControl
+    private sealed class XrButtonControl(XrNode hand, XrButton button) : InputControl
     {
-        public static readonly Silent Instance = new();
-        public override float Read(InputState input) => 0;
+        public override float Read(InputState input) => input.Xr(hand).Held(button) ? 1 : 0;
+        public override bool PressedThisFrame(InputState input) => input.Xr(hand).Pressed(button);
+    }
+
+    private sealed class XrAxisControl(XrNode hand, Func<XrControllerState, float> read) : InputControl
+    {
+        public override float Read(InputState input) => read(input.Xr(hand));
     }
 }

@@ -17,6 +17,7 @@ public sealed class InputState
     private readonly System.Text.StringBuilder typed = new();
     private readonly List<GamepadState> gamepads = [];
     private long gamepadUses;
+    private readonly XrControllerState xrLeft = new(XrNode.LeftHand), xrRight = new(XrNode.RightHand);
 
     /// <summary>Pointer position in pixels, origin at the bottom left.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -51,6 +52,14 @@ public sealed class InputState
             return best;
         }
     }
+
+    /// <summary>A hand controller of the headset; not connected when there is none.</summary>
+    public XrControllerState Xr(XrNode hand) => hand switch
+    {
+        XrNode.LeftHand => xrLeft,
+        XrNode.RightHand => xrRight,
+        _ => throw new ArgumentOutOfRangeException(nameof(hand), hand, "Only hands have controllers."),
+    };
 
     // The game's reads leave out what the GUI claimed: a press on a button, typing into a text field.
     public bool Held(Key k) => !keysClaimed && held.Contains(k);
@@ -94,6 +103,8 @@ public sealed class InputState
             if (!buttonsHeld[b]) buttonsClaimed[b] = false;
         keysClaimed = scrollClaimed = false;
         foreach (var g in gamepads) g.BeginFrame();
+        xrLeft.BeginFrame();
+        xrRight.BeginFrame();
         MouseDelta = Vector2.Zero;
         ScrollRaw = 0;
         typed.Clear();

@@ -25,6 +25,9 @@ public sealed class Scene
     /// <summary>The keyboard and mouse as the host saw them this frame.</summary>
     public InputState Input { get; set; } = new();
 
+    /// <summary>What the program runs on: desktop, phone or headset.</summary>
+    public DeviceInfo Device { get; set; } = new();
+
     /// <summary>The stored settings this scene's game reads and writes.</summary>
     public Settings Settings { get; set; } = new Settings(null);
 

@@ -195,4 +195,26 @@ public class InputActionTests
         Assert.True(toggle.WasPressedThisFrame());
         Assert.Equal("<XRController>{LeftHand}/{MenuButton}", toggle.Bindings[2].Path.ToString());
     }
+
+    [Fact]
+    public void Xr_bindings_read_their_own_hand_only()
+    {
+        var grip = Action(InputActionKind.Button, "<XRController>{RightHand}/{GripButton}");
+        var trigger = Action(InputActionKind.Value, "<XRController>{LeftHand}/{Trigger}");
+        var steer = Action(InputActionKind.Value, "<XRController>{LeftHand}/{Primary2DAxis}/x");
+        Frame(i =>
+        {
+            i.Xr(XrNode.LeftHand).ButtonDown(XrButton.GripButton);
+            i.Xr(XrNode.LeftHand).SetTrigger(0.7f);
+            i.Xr(XrNode.RightHand).SetStick(new Vector2(0.9f, 0));
+        });
+        Assert.False(grip.IsPressed());
+        Assert.Equal(0.7f, trigger.ReadValue(), 5);
+        Assert.Equal(0f, steer.ReadValue());
+        Frame(i => i.Xr(XrNode.RightHand).ButtonDown(XrButton.GripButton));
+        Assert.True(grip.WasPressedThisFrame());
+        Frame();
+        Assert.True(grip.IsPressed());
+        Assert.False(grip.WasPressedThisFrame());
+    }
 }
