@@ -140,4 +140,24 @@ public class SplicingTests
         var unplanned = CourseGenerator.Generate(8, 1, PlainMask);
         Assert.InRange(unplanned.Modules.Count, 1, 1 + CourseGenerator.MaxModules);
     }
+
+    // On these default courses a module once ended on its rejoin point with no connector between, and the road
+    // turned 69° and 74° between two neighbouring points at the joint.
+    [Theory]
+    [InlineData(71)]
+    [InlineData(88)]
+    public void A_module_joint_never_kinks_the_road(int seed)
+    {
+        var course = CourseGenerator.Generate(seed);
+        for (int i = 0; i < course.Count; i++)
+        {
+            var a = course.Points[course.Wrap(i - 1)];
+            var b = course.Points[i];
+            var c = course.Points[course.Wrap(i + 1)];
+            var before = new Vector2(b.X - a.X, b.Z - a.Z);
+            var after = new Vector2(c.X - b.X, c.Z - b.Z);
+            // cos 20°: no step turns by more than that.
+            Assert.True(Vector2.Dot(before, after) > 0.94f * before.Length * after.Length, $"the road kinks at point {i}");
+        }
+    }
 }

@@ -10,7 +10,7 @@ public sealed partial class CourseBuilder
     /// <summary>How long each placement's decoration took in the last build, in placement order.</summary>
     public IReadOnlyList<(string Module, double Milliseconds)> DecorationTimes => decorationTimes;
 
-    partial void DecorateModule(CourseData.Placement placement, SeededRandom random)
+    private void DecorateModule(CourseData.Placement placement, SeededRandom random)
     {
         long start = Stopwatch.GetTimestamp();
         var site = new ModuleSite

@@ -23,9 +23,7 @@ public sealed partial class CourseBuilder
 
     public static float Smooth01(float t) => CourseTerrain.Smooth01(t);
 
-    partial void BuildSampleGrid() => terrain = new CourseTerrain(Course!);
-
-    partial void MeasureMountain(float x, float z, ref float height) => height = MountainAt(x, z);
+    private void BuildSampleGrid() => terrain = new CourseTerrain(Course!);
 
     /// <summary>Every sample within 320 m of (x, z); the list is reused by the next call.</summary>
     public List<int> NearSamples(float x, float z) => Terrain.NearSamples(x, z, nearBuffer);
@@ -65,7 +63,7 @@ public sealed partial class CourseBuilder
         }
     }
 
-    partial void BuildGround()
+    private void BuildGround()
     {
         BuildSampleGrid();
         features = CollectFeatures();

@@ -44,9 +44,7 @@ public sealed partial class CourseBuilder
         for (int i = 0; i < course.Count; i++)
         {
             if (course.ModuleAt[i] >= 0 || course.Has(i, ModuleFlags.Bridge)) continue;
-            float mountain = 0;
-            MeasureMountain(course.Points[i].X, course.Points[i].Z, ref mountain);
-            covered[i] = mountain >= TunnelCover;
+            covered[i] = MountainAt(course.Points[i].X, course.Points[i].Z) >= TunnelCover;
         }
         return covered;
     }

@@ -88,20 +88,26 @@ public sealed partial class CourseBuilder
         for (int row = 0; row < rows; row++)
             for (int column = 0; column <= columns; column++)
             {
-                float xa = Maths.Max(column * 3 - 1.5f * (row % 2) - reach, -reach);
-                float xb = Maths.Min(column * 3 - 1.5f * (row % 2) - reach + 3, reach);
-                if (xb - xa < 0.4f) continue;
-                float c = baseY + row, d = Maths.Min(c + 1, topY - 0.4f);
-                if (d - c < 0.3f) continue;
-                float x0 = Maths.Clamp(0, xa, xb);
-                float least = Maths.Min(Maths.Min(Maths.Min(outside(xa, c), outside(xa, d)), Maths.Min(outside(xb, c), outside(xb, d))),
-                    Maths.Min(outside(x0, c), outside(x0, d)));
-                if (least < 2.3f) continue;
+                if (!BigIncluded(row, column, out float xa, out float xb, out float c, out float d)) continue;
                 accepted.Add((row, column));
                 var color = Brick[Maths.Abs(row * 7 + Maths.RoundToInt((xa + xb) * 0.45f)) % 4];
                 props.Box(at((xa + xb) / 2, (c + d) / 2, 0), orientation, new Vector3(xb - xa - 0.05f, d - c - 0.05f, 1), color);
             }
         return accepted;
+
+        // A 3 m block, alternate rows offset by half a block, that fits well clear of the opening.
+        bool BigIncluded(int row, int column, out float xa, out float xb, out float c, out float d)
+        {
+            xa = Maths.Max(column * 3 - 1.5f * (row % 2) - reach, -reach);
+            xb = Maths.Min(column * 3 - 1.5f * (row % 2) - reach + 3, reach);
+            c = baseY + row;
+            d = Maths.Min(c + 1, topY - 0.4f);
+            if (xb - xa < 0.4f || d - c < 0.3f) return false;
+            float x0 = Maths.Clamp(0, xa, xb);
+            float least = Maths.Min(Maths.Min(Maths.Min(outside(xa, c), outside(xa, d)), Maths.Min(outside(xb, c), outside(xb, d))),
+                Maths.Min(outside(x0, c), outside(x0, d)));
+            return least >= 2.3f;
+        }
     }
 
     private static void LayBricks(PropBuilder props, Quaternion orientation, Func<float, float, float, Vector3> at,
@@ -144,16 +150,19 @@ public sealed partial class CourseBuilder
     private static void LayVoussoirs(PropBuilder props, Quaternion orientation, Func<float, float, float, Vector3> at,
         float roadY, float a, float h)
     {
-        float ra = a + 0.65f, rh = h + 0.65f;
         for (int j = 0; j < 36; j++)
         {
             float t0 = j * Maths.Pi / 36, t1 = (j + 1) * Maths.Pi / 36, mid = (t0 + t1) / 2;
-            var centre = at(Maths.Cos(mid) * ra, roadY + Maths.Sin(mid) * rh, 0.1f);
+            var middle = Ellipse(mid, 0.65f);
+            var centre = at(middle.X, roadY + middle.Y, 0.1f);
             var square = new Vector2(Maths.Cos(mid) / a, Maths.Sin(mid) / h).Normalized;
             float turn = Maths.Atan2(square.Y, square.X) * Maths.Rad2Deg - 90;
-            float chord = Vector2.Distance(new Vector2(Maths.Cos(t0) * ra, Maths.Sin(t0) * rh), new Vector2(Maths.Cos(t1) * ra, Maths.Sin(t1) * rh));
+            float chord = Vector2.Distance(Ellipse(t0, 0.65f), Ellipse(t1, 0.65f));
             props.Box(centre, orientation * Quaternion.AngleAxis(turn, Vector3.Forward), new Vector3(1.03f * chord, 1.3f, 1.2f),
                 Brick[j % 2 == 0 ? 1 : 3]);
         }
+
+        // A point on the opening's outline grown by grow metres, across and up from the road point.
+        Vector2 Ellipse(float t, float grow) => new(Maths.Cos(t) * (a + grow), Maths.Sin(t) * (h + grow));
     }
 }

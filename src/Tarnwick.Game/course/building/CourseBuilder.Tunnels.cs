@@ -10,7 +10,7 @@ public sealed partial class CourseBuilder
     /// <summary>From −0.12 to π + 0.12 rad: each arch foot tucks about 1 m below the road.</summary>
     private const float ArchSweep = 3.3815925f;
 
-    partial void BuildTunnels()
+    private void BuildTunnels()
     {
         if (tunnelRuns.Count == 0) return;
         var arch = new MeshBuild();

@@ -108,20 +108,6 @@ public sealed partial class CourseBuilder : Component
     public Material Road =>
         Surfaces.For(SurfaceKind.Concrete, RoadMaterial != null ? RoadMaterial.GetColor("_BaseColor") : BridgeConcrete);
 
-    // Stages owned by the terrain, tunnel and module-site files. Each is a classic partial method: when no file
-    // implements it, the call compiles away and the build goes on without that stage.
-    //   partial void BuildSampleGrid();                                          fills the 40 m sample grid
-    //   partial void MeasureMountain(float x, float z, ref float height);        height = the mountain height at (x, z)
-    //   partial void BuildGround();                                              the terrain; sets groundCollider
-    //   partial void BuildTunnels();                                             arches, cover, portals and lamps over tunnelRuns
-    //   partial void DecorateModule(CourseData.Placement placement, SeededRandom random);
-    //                                                                            one placement's site and Decorate call
-    partial void BuildSampleGrid();
-    partial void MeasureMountain(float x, float z, ref float height);
-    partial void BuildGround();
-    partial void BuildTunnels();
-    partial void DecorateModule(CourseData.Placement placement, SeededRandom random);
-
     /// <summary>Generates the course on the calling thread and builds it.</summary>
     public void Build(int seed, int dirtLevel = 1, int modulePool = -1, IReadOnlyList<int>? plan = null) =>
         Build(CourseGenerator.Generate(seed, dirtLevel, modulePool, plan), seed);
