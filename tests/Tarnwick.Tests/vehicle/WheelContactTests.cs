@@ -143,4 +143,28 @@ public class WheelContactTests
         surface.Refresh();
         Assert.Equal(SurfaceType.Snow, Surface.At(hit));
     }
+
+    [Fact]
+    public void Cars_stepped_on_several_threads_at_once_drive_exactly_as_they_do_alone()
+    {
+        // Tests and tools step several scenes at once: no wheel may read the ground another scene found.
+        (float Yaw, float X, float Pedal, float Steer)[] runs = [(0f, 0f, 1f, 0f), (90f, 300f, 0.6f, 0.4f), (200f, -300f, 1f, -1f), (45f, 0f, -1f, 0.2f)];
+        static Vector3 Drive((float Yaw, float X, float Pedal, float Steer) run)
+        {
+            var scene = HandlingBench.FlatScene();
+            var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), new Vector3(run.X, 0.05f, 600f), Quaternion.Euler(0, run.Yaw, 0));
+            car.Pedal = run.Pedal;
+            car.SteerInput = run.Steer;
+            HandlingBench.Steps(scene, 200);
+            return car.Body!.Position;
+        }
+
+        var alone = runs.Select(Drive).ToArray();
+        var together = new Vector3[runs.Length];
+        for (int round = 0; round < 3; round++)
+        {
+            Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = runs.Length }, i => together[i] = Drive(runs[i]));
+            Assert.Equal(alone, together);
+        }
+    }
 }
