@@ -95,4 +95,37 @@ public class CarAssemblyTests
         Assert.True((lowCar.HeadLocal - highCar.HeadLocal).Length < 1e-5f);
         Assert.True((lowCar.Body!.CenterOfMass - highCar.Body!.CenterOfMass).Length < 1e-5f);
     }
+
+    [Fact]
+    public void A_move_carries_every_part_along_in_its_pose_relative_to_the_chassis_and_stops_all_motion()
+    {
+        var car = Build(VehicleDesign.Starter());
+        var chassis = car.Body!;
+        var swing = car.GameObject.GetComponentsInChildren<Rigidbody>().First(rb => rb.GameObject.Name.StartsWith("Swing ", StringComparison.Ordinal));
+        // The steering swing stands turned by 20 degrees and a little out of place, and everything moves.
+        var turned = Quaternion.AngleAxis(20f, Vector3.Up);
+        swing.Rotation = chassis.Rotation * turned;
+        swing.Position = chassis.Position + new Vector3(0.3f, 0.1f, 0.2f);
+        foreach (var rb in car.GameObject.GetComponentsInChildren<Rigidbody>())
+        {
+            rb.Velocity = new Vector3(1, 2, 3);
+            rb.AngularVelocity = new Vector3(0, 4, 0);
+        }
+
+        var pose = Quaternion.AngleAxis(130f, Vector3.Up) * Quaternion.AngleAxis(40f, Vector3.Right);
+        var target = new Vector3(12, 3, -7);
+        car.MoveTo(target, pose);
+
+        Assert.True((chassis.Position - target).Length < 1e-5f);
+        Assert.True((car.Transform.Position - target).Length < 1e-5f);
+        var relative = chassis.Rotation.Inverse * swing.Rotation;
+        Assert.True(Maths.Abs(Quaternion.Dot(relative, turned)) > 0.99999f);
+        Assert.True((swing.Position - (target + pose * new Vector3(0.3f, 0.1f, 0.2f))).Length < 1e-4f);
+        Assert.True((swing.Transform.Position - swing.Position).Length < 1e-5f);
+        Assert.All(car.GameObject.GetComponentsInChildren<Rigidbody>(), rb =>
+        {
+            Assert.Equal(Vector3.Zero, rb.Velocity);
+            Assert.Equal(Vector3.Zero, rb.AngularVelocity);
+        });
+    }
 }
