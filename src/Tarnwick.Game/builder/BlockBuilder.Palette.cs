@@ -32,8 +32,7 @@ public sealed partial class BlockBuilder
         get
         {
             float height = Scene.Input.ScreenSize.Y;
-            // The safe area is the whole screen until the touch front end reports a smaller one.
-            if (TouchScreen) return Maths.Clamp(Maths.Min(height * 0.8f / MenuUnitsHigh, height / 770f), 1f, 3f);
+            if (TouchScreen) return Maths.Clamp(Maths.Min(SafeHeight * 0.8f / MenuUnitsHigh, height / 770f), 1f, 3f);
             return Maths.Clamp(height / 1080f, 1f, 2.2f);
         }
     }

@@ -1,0 +1,20 @@
+using Tarnwick.Platform;
+
+namespace Tarnwick.Game;
+
+// The touch layout's share of the builder: a front end that runs the builder's frame after its own.
+public sealed partial class BlockBuilder
+{
+    /// <summary>
+    /// Set while a front end (the touch builder) calls <see cref="Frame"/> itself, after feeding the pointer, so
+    /// that what it fed counts in the same frame; the builder's own update then does nothing.
+    /// </summary>
+    public bool RunByFrontEnd { get; set; }
+
+    // On a touch layout the pointer is a finger or nothing: the mouse a phone reports stands for the first
+    // finger, and reading it too would press the builder under a tap on the button bar.
+    private bool MouseIgnored => TouchScreen;
+
+    /// <summary>The safe area's height in pixels; the whole screen on a device that reports none.</summary>
+    private float SafeHeight => Scene.Device.Phone?.SafeArea.Height ?? Scene.Input.ScreenSize.Y;
+}
