@@ -15,6 +15,20 @@ public sealed partial class BlockBuilder
     // finger, and reading it too would press the builder under a tap on the button bar.
     private bool MouseIgnored => TouchScreen;
 
+    /// <summary>
+    /// Top left of the palette's space in GUI pixels: on a touch layout the safe area's corner, so that no tile lies
+    /// under a notch; the screen's corner elsewhere.
+    /// </summary>
+    private Vector2 PaletteOrigin
+    {
+        get
+        {
+            if (!TouchScreen || Scene.Device.Phone is not { } phone) return Vector2.Zero;
+            var safe = phone.SafeArea;
+            return new Vector2(safe.X, Maths.Max(0f, Scene.Input.ScreenSize.Y - safe.YMax));
+        }
+    }
+
     /// <summary>The safe area's height in pixels; the whole screen on a device that reports none.</summary>
     private float SafeHeight => Scene.Device.Phone?.SafeArea.Height ?? Scene.Input.ScreenSize.Y;
 }
