@@ -176,4 +176,41 @@ public sealed class TouchBuilderTests
         Assert.Equal(0, builder.Design.Count);
         Assert.Equal(-1, rig.TouchBuilder.Finger);
     }
+
+    /// <summary>A GUI click, as a phone's first finger gives the GUI, at a bottom-left point.</summary>
+    private static void Click(PhoneRig rig, Vector2 at)
+    {
+        rig.Frame(i => i.MouseMoved(at, Vector2.Zero));
+        rig.Frame(i =>
+        {
+            i.ButtonDown(MouseButton.Left);
+            i.ButtonUp(MouseButton.Left);
+        });
+    }
+
+    [Fact]
+    public void The_bar_buttons_act_on_the_builder_but_wait_while_a_drag_carries_a_block()
+    {
+        using var rig = Lobby();
+        var builder = rig.Game.Builder;
+        var tb = rig.TouchBuilder;
+        rig.Down(1, TilePoint(rig, BlockType.Seat));
+        Assert.True(builder.Dragging);
+        Click(rig, Centre(tb.ButtonRect(0)));
+        Click(rig, Centre(tb.ButtonRect(2)));
+        Assert.True(builder.Dragging);
+        Assert.Equal(0, builder.Design.Count);
+        Assert.False(builder.Mirror);
+        // Let go over the palette: nothing is placed.
+        rig.Up(1);
+        rig.Frame();
+        Assert.False(builder.Dragging);
+
+        Click(rig, Centre(tb.ButtonRect(2)));
+        Assert.True(builder.Mirror);
+        Assert.Equal("Mirror on", TouchBuilder.Caption(2, builder));
+        // Undo brings back the design the empty pad replaced.
+        Click(rig, Centre(tb.ButtonRect(0)));
+        Assert.NotEqual(0, builder.Design.Count);
+    }
 }
