@@ -41,6 +41,11 @@ public sealed class TouchBuilder : Component
         if (Builder != null) Builder.RunByFrontEnd = false;
     }
 
+    protected override void OnDestroy()
+    {
+        if (Builder != null) Builder.RunByFrontEnd = false;
+    }
+
     protected override void Start()
     {
         if (Builder != null && IsActive) Builder.RunByFrontEnd = true;

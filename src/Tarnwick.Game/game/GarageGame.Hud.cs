@@ -88,7 +88,7 @@ public sealed partial class GarageGame
         float room = column - bx - 10;
         if (touchUi)
         {
-            TouchGarageStatus(text, box, bx, room);
+            TouchGarageStatus(text, box, hints, bx, room);
             return;
         }
         string line = GarageLine();

@@ -48,7 +48,7 @@ public sealed partial class GarageGame
     /// The garage line of the touch layout: a wrapped box under the top strip the notch leaves, the builder's
     /// status and issues stacked below it, then the touch hints.
     /// </summary>
-    private void TouchGarageStatus(GuiStyle text, GuiStyle box, float bx, float room)
+    private void TouchGarageStatus(GuiStyle text, GuiStyle box, GuiStyle hints, float bx, float room)
     {
         float t = Maths.Clamp(Gui.ScreenSize.Y / 1080f, 0.8f, 2.4f);
         float w = Maths.Min(room, 640);
@@ -62,7 +62,7 @@ public sealed partial class GarageGame
         var design = Builder.Design;
         StackLine(design.Count == 0 ? EmptyPadLine : Builder.Status);
         foreach (string issue in Builder.Issues) StackLine("<color=#ff8a80>" + issue + "</color>");
-        TouchBuildHints(text);
+        TouchBuildHints(hints);
 
         void StackLine(string shown)
         {
@@ -72,7 +72,7 @@ public sealed partial class GarageGame
         }
     }
 
-    /// <summary>The gesture hints between the palette and the bar, under the palette.</summary>
+    /// <summary>The gesture hints in a box of the hint style, under the palette and left of the bar.</summary>
     private void TouchBuildHints(GuiStyle style)
     {
         if (touchBuilder == null) return;

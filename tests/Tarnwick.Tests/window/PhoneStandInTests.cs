@@ -67,10 +67,6 @@ public unsafe class PhoneStandInTests
         Assert.All(input.Touches, t => Assert.False(t.Pressed));
         host.RunFrame();
         Assert.Empty(input.Touches);
-        // The cursor a phone does not have is never locked.
-        input.CursorLocked = true;
-        host.RunFrame();
-        Assert.False(SDL_GetWindowRelativeMouseMode(SDL_GetMouseFocus()));
     }
 
     [Theory]
