@@ -180,7 +180,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
             DesktopCamera.Pivot = Builder.Transform;
         }
         driveInput = new VehicleInput(Scene);
-        touchUi = false;
+        StartTouch();
         toggle = new InputAction(Scene, "Build or drive", InputActionKind.Button)
             .Bind("<Keyboard>/tab").Bind("<Gamepad>/start").Bind("<XRController>{LeftHand}/{MenuButton}");
         toggle.Enable();
