@@ -131,7 +131,21 @@ public sealed partial class VrMenu
         return new Hand(controller, press, true);
     }
 
+    // Runs outside the components' updates, so a failing page is logged here as an update's failure would be,
+    // and the other panels still run this frame.
     private void FrameStep()
+    {
+        try
+        {
+            Step();
+        }
+        catch (Exception e) when (!Scene.RethrowComponentExceptions)
+        {
+            Log.Exception(e, GameObject.Name);
+        }
+    }
+
+    private void Step()
     {
         if (root == null || IsDestroyed || root.GameObject.IsDestroyed || !IsActive) return;
         bool want = WantedVisibility();

@@ -48,14 +48,18 @@ public sealed class PanelText : Component
         return label;
     }
 
-    /// <summary>The size best fit gives a text in a rectangle: the largest from max down to min that fits whole, else min.</summary>
+    /// <summary>
+    /// The size best fit gives a text in a rectangle: the largest from max down to min at which it fits whole,
+    /// wrapped between words, else min.
+    /// </summary>
     public static int FitSize(string text, Vector2 box, int max, int min, bool isBold)
     {
         if (min <= 0 || min >= max) return max;
+        var words = RichText.Strip(text).Split([' ', '\n'], StringSplitOptions.RemoveEmptyEntries);
         for (int s = max; s > min; s--)
         {
             var laid = Lay(text, s, isBold, box.X);
-            if (laid.Size.Y <= box.Y && laid.Size.X <= box.X) return s;
+            if (laid.Size.Y <= box.Y && laid.Size.X <= box.X && words.All(w => Lay(w, s, isBold, float.PositiveInfinity).Size.X <= box.X)) return s;
         }
         return min;
     }
