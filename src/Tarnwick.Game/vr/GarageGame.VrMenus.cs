@@ -133,7 +133,9 @@ public sealed partial class GarageGame
 
     public string VrHeader()
     {
-        string status = menuNotice.Length > 0 ? menuNotice : VrBusy ? (Net == Mode.Client ? "Connecting…" : askWhat) : "";
+        // A client stays busy for the menus while in its room; it is only connecting until the room welcomed it.
+        string busy = Net == Mode.Client ? (Welcomed ? "" : "Connecting…") : askWhat;
+        string status = menuNotice.Length > 0 ? menuNotice : VrBusy ? busy : "";
         string statusLine = status.Length > 0 ? "\n" + status : "";
         if (State != Phase.Menu) return "In a room: " + PhaseWord() + (IsHost ? "  ·  you're the host" : "") + statusLine;
         if (vrPage == VrPage.Keys)

@@ -118,6 +118,22 @@ public class VrPagesTests
     }
 
     [Fact]
+    public void While_a_join_is_under_way_the_menu_says_connecting_and_its_buttons_wait()
+    {
+        using var vr = new VrGame();
+        var game = vr.Game;
+        // Nothing answers on this loopback port: the client stays unwelcomed.
+        game.JoinRoom("127.0.0.1:9", "Ada");
+        Assert.Equal(GarageGame.Phase.Menu, game.State);
+        Assert.Equal("Play online, or practise with bots\nConnecting…", game.VrHeader());
+        var page = VrGame.Fill(game.MainPage);
+        Assert.False(VrGame.Item(page, "Play offline").Enabled);
+        Assert.True(VrGame.Item(page, "Bots: ").Enabled);
+        game.LeaveRoom();
+        Assert.Equal("Play online, or practise with bots", game.VrHeader());
+    }
+
+    [Fact]
     public void The_wall_follows_the_local_garage()
     {
         using var vr = new VrGame();
