@@ -147,6 +147,35 @@ public class VrMenuTests
         Assert.Equal(11, clicks);
     }
 
+    /// <summary>Stands for the car builder: made before any panel, it reads the click in its own update.</summary>
+    private sealed class ClickReader : Component
+    {
+        public readonly List<bool> Seen = [];
+
+        protected internal override void Update() => Seen.Add(VrMenu.ConsumedClickOn(Clock));
+    }
+
+    [Fact]
+    public void A_component_made_before_the_panels_already_sees_the_click_in_its_update_of_that_frame()
+    {
+        var scene = new Scene { RethrowComponentExceptions = true };
+        var reader = new GameObject(scene, "Builder").AddComponent<ClickReader>();
+        var hands = VrHands.Build(scene);
+        var menu = VrMenu.Create(scene, "Later panel", VrMenu.Placement.InFront, hands.Left, hands.Right, null, 64f, 0.001f);
+        menu.Head = () => hands.Head;
+        menu.Content = () =>
+        {
+            var page = new VrMenu.Page { Cols = 1, Rows = 1 };
+            page.Add("Go", null, 0, 0);
+            return page;
+        };
+        hands.Frames(3);
+        hands.Aim(XrNode.RightHand, menu, VrHands.CenterOf(menu, "Go"));
+        hands.Press(XrNode.RightHand);
+        hands.Frame();
+        Assert.Equal([false, false, false, true, false], reader.Seen);
+    }
+
     [Fact]
     public void A_disabled_button_is_never_hovered_or_clicked_and_an_enabled_one_below_it_takes_the_pointer()
     {
