@@ -31,6 +31,8 @@ public sealed class PanelImage : Component
         get => color;
         set
         {
+            // Hover colours are written every frame; most frames change nothing.
+            if (value == color && material != null) return;
             color = value;
             Refresh();
         }
