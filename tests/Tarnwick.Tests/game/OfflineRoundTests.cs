@@ -64,9 +64,9 @@ public class OfflineRoundTests
     private static void ClickPlayOffline(GameHarness h)
     {
         var input = h.Scene.Input;
-        // The offline button sits below the new room's settings.
+        // The offline button sits below the new room's settings and "Create online room".
         input.BeginFrame();
-        input.MouseMoved(new Vector2(454, 800 - 572), new Vector2(1, 0));
+        input.MouseMoved(new Vector2(454, 800 - 651), new Vector2(1, 0));
         input.ButtonDown(MouseButton.Left);
         input.ButtonUp(MouseButton.Left);
         h.Scene.Frame(GameHarness.FrameSeconds);
