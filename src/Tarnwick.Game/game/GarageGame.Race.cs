@@ -65,25 +65,44 @@ public sealed partial class GarageGame
         else raceClock += dt;
 
         bool allFinished = true;
+        List<PlayerSlot>? finishedNow = null;
         foreach (var slot in slots)
         {
             if (slot.Run == null) continue;
+            bool before = slot.Run.Finished;
             slot.Run.Update(dt);
             if (!slot.Run.Finished) allFinished = false;
-            else if (firstFinish < 0f) firstFinish = raceClock;
+            else
+            {
+                if (firstFinish < 0f) firstFinish = raceClock;
+                if (!before) (finishedNow ??= []).Add(slot);
+            }
         }
         UpdateStandings();
+        if (finishedNow != null)
+            foreach (var slot in finishedNow.OrderBy(static s => s.Result.Place)) Log.Info(FinishLine(slot));
         if (local?.Car == null) FollowLeader();
 
         float length = Course.Course?.Length ?? 0f;
         bool graceOver = firstFinish >= 0f && raceClock - firstFinish > FinishGrace;
-        if (graceOver || allFinished || raceClock > RaceTimeLimit(length, Laps))
+        float limit = RaceTimeLimit(length, Laps);
+        if (graceOver || allFinished || raceClock > limit)
         {
             State = Phase.Results;
             TimeLeft = ResultsTime;
-            Log.Info("[room] results, " + standings.Count(static s => s.Result.Finished) + " of " + standings.Count + " finished");
+            string why = allFinished ? "everyone finished"
+                : graceOver ? Whole(FinishGrace) + " s after the first finish"
+                : "time limit of " + Whole(limit) + " s";
+            Log.Info("[room] results, " + standings.Count(static s => s.Result.Finished) + " of " + standings.Count + " finished (" + why + ")");
         }
     }
+
+    /// <summary>The log line of a car that has just finished, with its place, race time and best lap.</summary>
+    private static string FinishLine(PlayerSlot slot) =>
+        "[room] " + slot.Name + " finished " + Ordinal(slot.Result.Place) + " in " + CourseRun.FormatTime(slot.Result.Time)
+        + " (best lap " + CourseRun.FormatTime(slot.Result.BestLap) + ")";
+
+    private static string Whole(float seconds) => Maths.RoundToInt(seconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The race time limit: the laps at 12 m/s on average, never less than <see cref="MaxRaceTime"/>.</summary>
     public float RaceTimeLimit(float courseLength, int laps) => Maths.Max(MaxRaceTime, courseLength * laps / LimitSpeed);

@@ -19,6 +19,8 @@ public class OfflineRoundTests
         // The grace after the first finish is a tunable of the scene; a short one keeps the rounds quick.
         game.FinishGrace = 5f;
         Assert.Equal(GarageGame.Phase.Menu, game.State);
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var sink = Log.AddSink((_, line) => lines.Enqueue(line));
 
         ClickPlayOffline(h);
         Assert.Equal(GarageGame.Phase.Lobby, game.State);
@@ -56,6 +58,14 @@ public class OfflineRoundTests
             Assert.All(finishers, s => Assert.True(s.IsBot));
             Assert.False(game.Local.Result.Finished, "nobody drove the local car");
             Assert.Equal(Enumerable.Range(1, 3), game.Standings.Select(s => s.Result.Place));
+            // One line per finisher, in the order they crossed the line, then the end with its reason.
+            string[] places = ["1st", "2nd", "3rd"];
+            var expected = finishers.Select(s => "[room] " + s.Name + " finished " + places[s.Result.Place - 1] + " in "
+                + CourseRun.FormatTime(s.Result.Time) + " (best lap " + CourseRun.FormatTime(s.Result.BestLap) + ")").ToList();
+            expected.Add("[room] results, " + finishers.Count + " of 3 finished (5 s after the first finish)");
+            var logged = lines.Where(expected.Contains).ToList();
+            Assert.Equal(expected, logged);
+            lines.Clear();
 
             h.RunUntil(() => game.State == GarageGame.Phase.Lobby, 13f, "the next lobby");
         }
