@@ -93,6 +93,8 @@ public sealed partial class GarageGame
             string why = allFinished ? "everyone finished"
                 : graceOver ? Whole(FinishGrace) + " s after the first finish"
                 : "time limit of " + Whole(limit) + " s";
+            foreach (var slot in standings)
+                if (!slot.Result.Finished && slot.Run != null) Log.Info(NotFinishedLine(slot, slot.Run));
             Log.Info("[room] results, " + standings.Count(static s => s.Result.Finished) + " of " + standings.Count + " finished (" + why + ")");
         }
     }
@@ -101,6 +103,14 @@ public sealed partial class GarageGame
     private static string FinishLine(PlayerSlot slot) =>
         "[room] " + slot.Name + " finished " + Ordinal(slot.Result.Place) + " in " + CourseRun.FormatTime(slot.Result.Time)
         + " (best lap " + CourseRun.FormatTime(slot.Result.BestLap) + ")";
+
+    /// <summary>The log line of a car still racing at the end: how far it got, and where on the loop it stands now.</summary>
+    private string NotFinishedLine(PlayerSlot slot, CourseRun run)
+    {
+        string line = "[room] " + slot.Name + " did not finish: " + Whole(Maths.Max(0f, run.Best)) + " of " + Whole(run.C.Length * run.Laps) + " m";
+        if (slot.Car is { Body: { } body }) line += ", now " + Whole(run.C.Distance[Course.Nearest(body.WorldCenterOfMass)]) + " m into a lap";
+        return line;
+    }
 
     private static string Whole(float seconds) => Maths.RoundToInt(seconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
