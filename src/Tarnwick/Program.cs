@@ -9,15 +9,22 @@ public static class Program
     public static int Main(string[] args)
     {
         using var console = Log.AddSink(WriteToConsole);
-        ServerStartup.SkipXR();
+        var headset = CommandLine.Device == "headset" ? new DesktopHeadset() : null;
+        if (headset != null) ServerStartup.DeviceModel = headset.Model;
+        bool xrSkipped = ServerStartup.SkipXR();
         // Made here, on the main thread, before any worker can generate a course.
         CourseModules.Initialize();
         if (HeadlessStart.Wanted) return HeadlessStart.Run();
         var scene = new Scene { Settings = new Settings(Settings.DefaultFolder()) };
+        if (headset != null)
+        {
+            scene.Device = new DeviceInfo { Mobile = true, Headset = headset };
+            if (!xrSkipped) headset.Start();
+        }
         var game = GarageScene.Build(scene);
         try
         {
-            using var host = new WindowHost(scene);
+            using var host = new WindowHost(scene) { Headset = headset != null ? new HeadsetControls(headset) : null };
             host.Run();
             game.OnApplicationQuit();
             return 0;

@@ -26,7 +26,10 @@ public sealed partial class BlockBuilder
     /// <summary>A ray in world space.</summary>
     internal readonly record struct AimRay(Vector3 Origin, Vector3 Direction);
 
-    protected override void Update() => Frame();
+    protected override void Update()
+    {
+        if (!UsingXR) Frame();
+    }
 
     /// <summary>The builder's work of one frame: mirror line, keys, then the pointer.</summary>
     internal void Frame()
@@ -100,13 +103,10 @@ public sealed partial class BlockBuilder
         if (input.Pressed(Key.Escape)) Select(-1);
     }
 
-    // The headset front end is not connected yet: until it is, a VR builder takes no pointer input.
-    private void VrFrame() { }
-
     // The pointer of this frame; false when there is none.
     private bool ReadPointer()
     {
-        if (UsingXR) return false;
+        if (UsingXR) return ReadVrPointer();
         if (fingerPointer) return true;
         var input = Scene.Input;
         pointerAt = input.MousePosition;
