@@ -156,7 +156,7 @@ public sealed class VrCockpit : Component
     {
         int count = 0;
         float sum = 0;
-        var wheelAxis = car!.SteeringWheel!.Transform.Forward;
+        var wheelAxis = WheelFrameAxis();
         foreach (var hand in hands)
         {
             if (hand.T == null || hand.Holding != Grab.Wheel) continue;
@@ -246,13 +246,24 @@ public sealed class VrCockpit : Component
         return false;
     }
 
-    /// <summary>The hand's offset from the wheel's centre, flattened into the wheel's plane.</summary>
+    /// <summary>
+    /// The hand's offset from the wheel's centre, flattened into the wheel's plane, in the frame the wheel is
+    /// mounted in. Measured in the world, the car's own turning would turn the held wheel further.
+    /// </summary>
     internal Vector3 WheelDirection(Vector3 handPosition)
     {
         var wheel = car!.SteeringWheel!.Transform;
-        var d = handPosition - wheel.Position;
-        var f = wheel.Forward;
+        var mount = wheel.Parent ?? car.Transform;
+        var d = mount.InverseTransformDirection(handPosition - wheel.Position);
+        var f = WheelFrameAxis();
         return d - f * Vector3.Dot(d, f);
+    }
+
+    // The wheel's axis in the frame it is mounted in.
+    private Vector3 WheelFrameAxis()
+    {
+        var wheel = car!.SteeringWheel!.Transform;
+        return (wheel.Parent ?? car.Transform).InverseTransformDirection(wheel.Forward);
     }
 
     /// <summary>The tilt about the lever's local x axis, degrees, that points its stick at the hand.</summary>

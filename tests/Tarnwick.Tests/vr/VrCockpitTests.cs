@@ -72,6 +72,22 @@ public sealed class VrCockpitTests : IDisposable
     }
 
     [Fact]
+    public void A_car_turning_under_a_still_hand_does_not_turn_its_wheel()
+    {
+        right.SetParent(car.Transform);
+        right.Position = OnRim(0);
+        Frame(rightDown: true);
+        right.Position = OnRim(30);
+        Frame();
+        Assert.Equal(-0.25f, cockpit.Steer, 3);
+        // The whole car yaws and pitches, carrying the hand along.
+        car.Transform.Rotation = Quaternion.Euler(10, 75, 0);
+        Frame();
+        Frame();
+        Assert.Equal(-0.25f, cockpit.Steer, 3);
+    }
+
+    [Fact]
     public void Two_hands_on_the_wheel_steer_by_their_mean_turn()
     {
         left.Position = OnRim(180);
