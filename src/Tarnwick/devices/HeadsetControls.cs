@@ -25,9 +25,11 @@ public sealed class HeadsetControls
     private const float NearestHand = 0.08f;
     private const float FarthestHand = 1.2f;
 
-    // Where the hands rest, from the eye in the head's heading: a little below and in front.
+    // Where the hands rest, from the eye in the head's heading: a little below and in front. Each hand aims
+    // from its shoulder, straight behind its resting place, so a hand at rest points ahead.
     private static readonly Vector3 LeftRest = new(-0.18f, -0.3f, 0.38f);
     private static readonly Vector3 RightRest = new(0.18f, -0.3f, 0.38f);
+    private const float ShoulderBehindRest = 0.6f;
 
     private enum Source
     {
@@ -190,14 +192,18 @@ public sealed class HeadsetControls
         var heading = Quaternion.AngleAxis(yaw, Vector3.Up);
         left = Eye + heading * LeftRest;
         right = Eye + heading * RightRest;
-        leftRotation = AimFromEye(left);
-        rightRotation = AimFromEye(right);
+        leftRotation = AimFromShoulder(XrNode.LeftHand, left);
+        rightRotation = AimFromShoulder(XrNode.RightHand, right);
         Publish();
     }
 
+    /// <summary>The shoulder a hand aims from, in tracking space: behind its resting place in the head's heading.</summary>
+    public Vector3 Shoulder(XrNode hand) =>
+        Eye + Quaternion.AngleAxis(yaw, Vector3.Up) * ((hand == XrNode.LeftHand ? LeftRest : RightRest) - Vector3.Forward * ShoulderBehindRest);
+
     private Vector3 HandPosition(XrNode hand) => hand == XrNode.LeftHand ? left : right;
 
-    // A moved hand points from the eye through itself, so its ray goes where it shows in the view.
+    // A moved hand points from its shoulder through itself, so its ray runs ahead of it into the view.
     private void MoveHand(XrNode hand, Vector3 position)
     {
         var from = position - Eye;
@@ -205,19 +211,19 @@ public sealed class HeadsetControls
         if (hand == XrNode.LeftHand)
         {
             left = position;
-            leftRotation = AimFromEye(position);
+            leftRotation = AimFromShoulder(hand, position);
         }
         else
         {
             right = position;
-            rightRotation = AimFromEye(position);
+            rightRotation = AimFromShoulder(hand, position);
         }
         Publish();
     }
 
-    private Quaternion AimFromEye(Vector3 hand)
+    private Quaternion AimFromShoulder(XrNode hand, Vector3 position)
     {
-        var from = hand - Eye;
+        var from = position - Shoulder(hand);
         return from.Length < NearestHand / 2 ? HeadRotation : Quaternion.LookRotation(from.Normalized, Vector3.Up);
     }
 

@@ -108,13 +108,15 @@ public class HeadsetStandInTests
     }
 
     [Fact]
-    public void A_moved_hand_points_from_the_eye_through_itself()
+    public void A_hand_at_rest_points_ahead_and_a_moved_hand_points_from_its_shoulder_through_itself()
     {
+        VrStartTests.AssertNear(Vector3.Forward, headset.Pose(XrNode.RightHand).Rotation * Vector3.Forward);
         controls.KeyDown(Key.E, input);
-        controls.MouseMoved(new Vector2(40, 80));
-        var eye = headset.Pose(XrNode.Head).Position;
+        controls.MouseMoved(new Vector2(40, -80));
         var hand = headset.Pose(XrNode.RightHand);
-        VrStartTests.AssertNear((hand.Position - eye).Normalized, hand.Rotation * Vector3.Forward);
+        var aim = (hand.Position - controls.Shoulder(XrNode.RightHand)).Normalized;
+        VrStartTests.AssertNear(aim, hand.Rotation * Vector3.Forward);
+        Assert.True(aim.Y < -0.1f && aim.X > 0.05f, $"aims {aim}");
     }
 
     [Fact]
