@@ -20,6 +20,7 @@ public static class Program
         {
             scene.Device = new DeviceInfo { Mobile = true, Headset = headset };
             if (!xrSkipped) headset.Start();
+            Log.Info("[startup] headset stand-in \"" + headset.Model + "\": " + (xrSkipped ? "XR off" : "head and hands from the mouse and keyboard, mono in the window"));
         }
         var game = GarageScene.Build(scene);
         try

@@ -177,6 +177,22 @@ public sealed class HeadsetControls
         return true;
     }
 
+    /// <summary>Lets go of every button and stick, as when the window loses the focus.</summary>
+    public void ReleaseAll(InputState input)
+    {
+        foreach (var (hand, button, _) in held.ToArray()) input.Xr(hand).ButtonUp(button);
+        held.Clear();
+        stickHeld.Clear();
+        UpdateSticks(input);
+        foreach (var hand in (ReadOnlySpan<XrNode>)[XrNode.LeftHand, XrNode.RightHand])
+        {
+            input.Xr(hand).SetTrigger(0);
+            input.Xr(hand).SetGrip(0);
+        }
+        Array.Clear(mouseHand);
+        movingLeft = movingRight = false;
+    }
+
     /// <summary>Marks both controllers as present and hands this frame's poses to the headset.</summary>
     public void Frame(InputState input)
     {

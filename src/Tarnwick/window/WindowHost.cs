@@ -150,6 +150,7 @@ public sealed unsafe class WindowHost : Host
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                     input.ReleaseAll();
+                    Headset?.ReleaseAll(input);
                     break;
             }
         }

@@ -136,6 +136,23 @@ public class HeadsetStandInTests
     }
 
     [Fact]
+    public void Losing_the_focus_lets_go_of_everything()
+    {
+        controls.KeyDown(Key.G, input);
+        controls.KeyDown(Key.W, input);
+        controls.ButtonDown(MouseButton.Left, input);
+        controls.KeyDown(Key.E, input);
+        controls.ReleaseAll(input);
+        Assert.False(input.Xr(XrNode.LeftHand).Held(XrButton.GripButton));
+        Assert.Equal(0f, input.Xr(XrNode.LeftHand).Grip);
+        Assert.False(input.Xr(XrNode.RightHand).Held(XrButton.TriggerButton));
+        Assert.Equal(Vector2.Zero, input.Xr(XrNode.LeftHand).Stick);
+        var head = headset.Pose(XrNode.Head).Rotation;
+        controls.MouseMoved(new Vector2(100, 0));
+        Assert.NotEqual(head, headset.Pose(XrNode.Head).Rotation);
+    }
+
+    [Fact]
     public void Haptic_impulses_are_kept_in_order()
     {
         headset.SendHapticImpulse(XrNode.RightHand, 0, 0.25f, 0.06f);
