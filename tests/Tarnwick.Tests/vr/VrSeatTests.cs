@@ -51,6 +51,20 @@ public class VrSeatTests
     }
 
     [Fact]
+    public void Leaving_the_room_from_a_car_on_its_side_leaves_the_player_upright()
+    {
+        using var game = OfflineRoom();
+        game.Click(XrNode.LeftHand, XrButton.MenuButton);
+        var car = game.Game.Vehicle!;
+        car.MoveTo(car.Transform.Position + Vector3.Up, Quaternion.Euler(0, 30, 80));
+        game.Host.Step(1);
+        game.Game.LeaveRoom();
+        Assert.Null(game.Origin.Parent);
+        VrStartTests.AssertNear(Vector3.Up, game.Origin.Up);
+        Assert.True(game.Game.Locomotion!.ActiveSelf);
+    }
+
+    [Fact]
     public void Without_both_controllers_no_cockpit_is_made()
     {
         using var game = OfflineRoom();

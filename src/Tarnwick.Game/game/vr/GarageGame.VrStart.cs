@@ -60,10 +60,15 @@ public sealed partial class GarageGame
         else XrOrigin.Position = headPoint;
     }
 
+    // Out of the car the rig stands upright again where it was, facing the way it faced: a car on its side or
+    // on a slope would otherwise leave the player's floor tilted until the next garage.
     private void UnseatXrOrigin()
     {
         if (XrOrigin == null || XrOrigin.Parent == null) return;
         XrOrigin.SetParent(null, keepWorldPose: true);
+        var ahead = XrOrigin.Forward;
+        float heading = ahead.X * ahead.X + ahead.Z * ahead.Z > 1e-8f ? Maths.Atan2(ahead.X, ahead.Z) * Maths.Rad2Deg : 0f;
+        XrOrigin.Rotation = Quaternion.AngleAxis(heading, Vector3.Up);
         Locomotion?.SetActive(true);
     }
 
