@@ -138,15 +138,14 @@ public sealed class VrCockpit : Component
     {
         foreach (var hand in hands)
         {
-            if (hand.T == null) continue;
-            if (!hand.Grip.IsPressed())
+            if (Tracked(hand) is not { } t || !hand.Grip.IsPressed())
             {
                 hand.Holding = Grab.None;
                 continue;
             }
             if (hand.Holding != Grab.None || !hand.Grip.WasPressedThisFrame()) continue;
             hand.Holding = Nearest(hand);
-            if (hand.Holding == Grab.Wheel) hand.PrevDirection = WheelDirection(hand.T.Position);
+            if (hand.Holding == Grab.Wheel) hand.PrevDirection = WheelDirection(t.Position);
             if (hand.Holding != Grab.None) Buzz(hand);
         }
     }
@@ -159,8 +158,8 @@ public sealed class VrCockpit : Component
         var wheelAxis = WheelFrameAxis();
         foreach (var hand in hands)
         {
-            if (hand.T == null || hand.Holding != Grab.Wheel) continue;
-            var cur = WheelDirection(hand.T.Position);
+            if (Tracked(hand) is not { } t || hand.Holding != Grab.Wheel) continue;
+            var cur = WheelDirection(t.Position);
             var prev = hand.PrevDirection;
             if (cur.SqrLength > 1e-6f && prev.SqrLength > 1e-6f)
             {
@@ -188,15 +187,15 @@ public sealed class VrCockpit : Component
         bool pedalSet = false, handbrakeSet = false;
         foreach (var hand in hands)
         {
-            if (hand.T == null) continue;
+            if (Tracked(hand) is not { } t) continue;
             if (hand.Holding == Grab.Throttle && car!.ThrottleLever is { } throttle)
             {
-                pedal = Maths.Clamp(LeverAngle(throttle.Transform, hand.T.Position) / BlockMeshes.ThrottleTravel, -1, 1);
+                pedal = Maths.Clamp(LeverAngle(throttle.Transform, t.Position) / BlockMeshes.ThrottleTravel, -1, 1);
                 pedalSet = true;
             }
             else if (hand.Holding == Grab.Handbrake && car!.HandbrakeLever is { } lever)
             {
-                float travel = Maths.Clamp01((LeverAngle(lever.Transform, hand.T.Position) - HandbrakeReleasedAngle) / HandbrakeTravelAngle);
+                float travel = Maths.Clamp01((LeverAngle(lever.Transform, t.Position) - HandbrakeReleasedAngle) / HandbrakeTravelAngle);
                 handbrake = travel > HandbrakeOn;
                 handbrakeSet = true;
             }
@@ -237,6 +236,9 @@ public sealed class VrCockpit : Component
             }
         }
     }
+
+    // A hand whose object is gone holds nothing and is left out.
+    private static Transform? Tracked(Hand hand) => hand.T is { GameObject.IsDestroyed: false } t ? t : null;
 
     // Each lever takes one hand; the wheel takes both.
     private bool OtherHolds(Hand hand, Grab kind)

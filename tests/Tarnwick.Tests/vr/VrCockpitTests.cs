@@ -194,6 +194,24 @@ public sealed class VrCockpitTests : IDisposable
     }
 
     [Fact]
+    public void A_hand_whose_object_is_gone_lets_go_and_the_other_hand_still_drives()
+    {
+        right.Position = Grip(car.ThrottleLever!, 0.23f);
+        left.Position = OnRim(0);
+        Frame(leftDown: true, rightDown: true);
+        right.Position = AlongLever(car.ThrottleLever!.Transform, 28f);
+        left.Position = OnRim(60);
+        Frame();
+        Assert.Equal(1f, cockpit.Pedal, 3);
+        right.GameObject.Destroy();
+        Frame();
+        Frame();
+        // The pedal springs back at 6 a second; the wheel stays where the left hand holds it.
+        Assert.Equal(1f - 2 * 6f * Dt, cockpit.Pedal, 3);
+        Assert.Equal(-0.5f, cockpit.Steer, 3);
+    }
+
+    [Fact]
     public void The_cockpit_goes_with_its_car()
     {
         car.GameObject.Destroy();
