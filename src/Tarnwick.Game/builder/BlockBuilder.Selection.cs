@@ -119,6 +119,9 @@ public sealed partial class BlockBuilder
     public void UseVrTable(bool on)
     {
         Transform.LocalScale = Vector3.One * (on ? VrScale : 1f);
+        // Up on its table the pad reaches over the back of a car on the garage pad, which would ride up on it;
+        // there it serves the controller's ray alone.
+        if (VehicleBody.Layer >= 0) PhysicsWorld.Of(Scene).SetLayerCollision(BuildLayer, VehicleBody.Layer, !on);
         if (!on || Transform.Find("Build table") != null) return;
         var table = new GameObject("Build table", Transform);
         var renderer = table.AddComponent<MeshRenderer>();

@@ -60,6 +60,7 @@ public sealed partial class BlockBuilder : Component
     {
         brush = NewBrush(BlockType.Box);
         CreateDisplay();
+        CreateVrActions();
         Design = new VehicleDesign();
         Refresh();
     }
@@ -106,6 +107,5 @@ public sealed partial class BlockBuilder : Component
     partial void ShowSelection();
     partial void ShowPreview(bool on);
     partial void HideGhosts();
-    // The VR pointer line comes with the headset front end.
     partial void HideVrLine();
 }

@@ -125,11 +125,22 @@ public sealed partial class GarageGame
     public void TakeSeat(VehicleBody car)
     {
         car.UsePlayerInput(driveInput);
+        if (xr)
+        {
+            VrSeated(car);
+            SeatXrOrigin(car);
+            return;
+        }
         if (DesktopCamera != null) DesktopCamera.Follow = car;
     }
 
     public void LeaveSeat()
     {
+        if (xr)
+        {
+            VrLeftSeat();
+            UnseatXrOrigin();
+        }
         if (DesktopCamera != null) DesktopCamera.Follow = null;
     }
 
@@ -138,6 +149,7 @@ public sealed partial class GarageGame
     {
         LeaveSeat();
         if (DesktopCamera != null) DesktopCamera.Pivot = Builder.Transform;
+        if (xr) PlaceXrOriginInGarage();
     }
 
     /// <summary>The camera follows the race leader's car, or none.</summary>

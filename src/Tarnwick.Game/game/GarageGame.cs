@@ -169,11 +169,11 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
 
     protected override void Start()
     {
-        // No headset on this platform yet: the flat game, with the VR links left for the VR front end.
-        xr = false;
+        xr = DecideXr();
         if (XrOrigin != null) XrOrigin.GameObject.SetActive(xr);
         if (DesktopCamera != null) DesktopCamera.GameObject.SetActive(!xr);
         Builder.UsingXR = xr;
+        if (xr) SetUpVrBuilder();
         if (DesktopCamera != null)
         {
             Builder.DesktopCamera = DesktopCamera.GetComponent<Camera>();
@@ -196,6 +196,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
         // The master server runs without a game scene; these two are the game's own starts.
         if (DedicatedServer && !CommandLine.HasArg("-masterserver")) StartDedicatedServer();
         else if (TestClient && !DedicatedServer) StartFromCommandLine();
+        else if (xr) SetupVrMenu();
     }
 
     protected override void Update()
