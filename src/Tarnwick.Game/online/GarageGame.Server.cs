@@ -172,7 +172,8 @@ public sealed partial class GarageGame : IRoomGame
             Phase = (byte)State,
             TimeLeft = TimeLeft,
             RaceStart = raceStartTime,
-            EndsIn = RaceEndsIn,
+            // The results keep the first finish, but the count to the race's end is over.
+            EndsIn = State == Phase.Race ? RaceEndsIn : -1f,
             Seed = CourseSeed,
             Dirt = (byte)s.DirtLevel,
             Laps = (byte)s.Laps,

@@ -90,6 +90,17 @@ public sealed class OnlineRoomTests : IDisposable
     }
 
     [Fact]
+    public void The_room_state_counts_to_the_race_end_only_during_the_race()
+    {
+        host.Game.firstFinish = 10f;
+        host.Game.raceClock = 20f;
+        host.Game.State = GarageGame.Phase.Race;
+        Assert.Equal(host.Game.FinishGrace - 10f, host.Game.DescribeRoom().EndsIn);
+        host.Game.State = GarageGame.Phase.Results;
+        Assert.Equal(-1f, host.Game.DescribeRoom().EndsIn);
+    }
+
+    [Fact]
     public void A_test_drive_shows_on_the_server_and_the_other_client_and_goes_when_it_ends()
     {
         JoinBoth();
