@@ -32,7 +32,7 @@ public sealed partial class GarageGame
     private float clientEndsIn = -1f;
     private int sentRevision = -1;
     private float designTimer;
-    private float clientSendTimer;
+    private float sendTimer;
     private int posesSent;
     private float netLogTimer = NetLogInterval;
     private readonly double[] poseSeenAt = new double[Garages];
@@ -390,12 +390,12 @@ public sealed partial class GarageGame
         if (clientEndsIn >= 0f) clientEndsIn -= dt;
         AutoDrive(dt);
         LogNetState(dt);
-        clientSendTimer -= dt;
+        sendTimer -= dt;
         // Told Race but not yet built: the lobby car's pose must not reach the race car.
         bool between = serverPhase == Phase.Race && State != Phase.Race;
-        if (clientSendTimer <= 0f && local?.Car is { } mine && mine.GetComponent<CarProxy>() == null && !between)
+        if (sendTimer <= 0f && local?.Car is { } mine && mine.GetComponent<CarProxy>() == null && !between)
         {
-            clientSendTimer = NetProtocol.SendInterval;
+            sendTimer = NetProtocol.SendInterval;
             using var w = NetProtocol.Writer(64);
             CarState.Of(mine, local.Index, 0, now).Write(w);
             network?.Send(NetProtocol.MyCar, RoomNetwork.ServerId, w, NetDelivery.Unreliable);
