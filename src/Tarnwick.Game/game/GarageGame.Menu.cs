@@ -36,6 +36,11 @@ public sealed partial class GarageGame
     /// <summary>The start menu: 480 wide in the middle of the screen, 700 high with the online rows.</summary>
     private void MenuGui()
     {
+        if (touchUi)
+        {
+            TouchMenuGui();
+            return;
+        }
         float height = OfflineMenuHeight;
         // With the online panel beside it, the pair is centred rather than the menu alone.
         float left = ScreenW >= 480 + OnlinePanelGap + OnlinePanelWidth + 20 ? ScreenW / 2 - (480 + OnlinePanelGap + OnlinePanelWidth) / 2 : ScreenW / 2 - 240;
