@@ -179,22 +179,34 @@ public sealed partial class GarageGame
         loadingSub = null;
     }
 
+    /// <summary>
+    /// The title and line of the full-screen loading screen: a course being prepared, a join the room has not
+    /// answered yet, or a master request with a caption; none when nothing waits.
+    /// </summary>
+    private (string Title, string? Line)? LoadingScreen()
+    {
+        if (loadingText != null) return (loadingText, loadingSub);
+        if (Net == Mode.Client && !welcomed) return ("Joining the room…", "Connecting to the server");
+        if (pendingAsk != null && askWhat.Length > 0) return (askWhat, "Talking to the server");
+        return null;
+    }
+
     /// <summary>The full-screen loading screen; drawn first in the GUI pass.</summary>
     private void LoadingGui()
     {
-        if (loadingText == null) return;
+        if (LoadingScreen() is not var (loadingTitle, loadingLine)) return;
         var screen = Gui.ScreenSize;
         float w = screen.X, h = screen.Y;
         var before = Gui.Color;
         Gui.DrawRect(new Rect(0, 0, w, h), new Color(0.06f, 0.08f, 0.12f, 1f));
         var title = new GuiStyle(Gui.Skin.Label) { FontSize = 40, Bold = true, Alignment = GuiAlignment.MiddleCenter, RichText = false };
         title.Normal = new GuiStyleState { TextColor = Color.White };
-        Gui.Label(new Rect(0, h / 2 - 70, w, 56), loadingText, title);
-        if (!string.IsNullOrEmpty(loadingSub))
+        Gui.Label(new Rect(0, h / 2 - 70, w, 56), loadingTitle, title);
+        if (!string.IsNullOrEmpty(loadingLine))
         {
             var line = new GuiStyle(Gui.Skin.Label) { FontSize = 18, Bold = false, Alignment = GuiAlignment.MiddleCenter, RichText = false };
             line.Normal = new GuiStyleState { TextColor = new Color(1f, 1f, 1f, 0.65f) };
-            Gui.Label(new Rect(0, h / 2 - 12, w, 30), loadingSub, line);
+            Gui.Label(new Rect(0, h / 2 - 12, w, 30), loadingLine, line);
         }
         float track = Maths.Min(w - 80, 420), x0 = (w - track) / 2, y = h / 2 + 36;
         Gui.DrawRect(new Rect(x0, y, track, 6), new Color(1f, 1f, 1f, 0.15f));

@@ -194,7 +194,7 @@ public sealed partial class GarageGame
     /// <summary>Tells the network of a spawned car: a server sends its design, a client says its car is out.</summary>
     public void OnCarSpawned(PlayerSlot slot)
     {
-        if (Net == Mode.Server) server?.CarSpawned(slot);
+        if (Net == Mode.Server) ServerCarSpawned(slot);
         else if (Net == Mode.Client && slot.IsLocal && State == Phase.Lobby) ClientSendTesting(true);
     }
 

@@ -263,8 +263,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     {
         toggle?.Disable();
         skip?.Disable();
-        StopServer();
-        StopClient();
+        StopNetwork(Net);
     }
 
     /// <summary>Stores the action to run at the start of the next frame, replacing any earlier one.</summary>
@@ -333,8 +332,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     /// <summary>Back to the start menu, with no room, no loading screen and no race build waiting.</summary>
     public void LeaveRoom()
     {
-        StopServer();
-        StopClient();
+        StopNetwork(Net);
         Net = Mode.Offline;
         ClearSlots();
         CancelCoursePreparation();
