@@ -105,8 +105,8 @@ public sealed partial class GarageGame
         static string Hex(float channel) => ((int)Maths.Round(Maths.Clamp01(channel) * 255f)).ToString("X2", CultureInfo.InvariantCulture);
     }
 
-    // Seams for the online front end: the colour-swap question a client is asked, the room network's status
-    // line, and the message line's place above the touch builder's bar. Without them nothing is drawn.
+    // Filled in beside the network and touch code: the colour-swap question a client is asked, the room
+    // network's status line, and the message line's place above the touch builder's bar.
     partial void ColorAskPopup(GuiStyle box);
 
     partial void ReadNetStatus(ref string status);

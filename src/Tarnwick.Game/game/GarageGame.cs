@@ -331,9 +331,12 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     /// <summary>Back to the start menu, with no room, no loading screen and no race build waiting.</summary>
     public void LeaveRoom()
     {
-        StopServer();
-        StopClient();
+        var old = Net;
         Net = Mode.Offline;
+        StopServer();
+        // A former client has its own stored settings back; they must also be in play, not the host's limits.
+        StopClient();
+        if (old == Mode.Client) ApplySettings();
         ClearSlots();
         CancelCoursePreparation();
         Course.SetVisible(false);
