@@ -194,10 +194,13 @@ public sealed partial class GarageGame
         return null;
     }
 
-    /// <summary>The full-screen loading screen; drawn first in the GUI pass.</summary>
-    private void LoadingGui()
+    /// <summary>
+    /// The full-screen loading screen, drawn first in the GUI pass; true when it is up, and then the pass draws
+    /// nothing over it (the menu's translucent boxes would lay their rows across its title).
+    /// </summary>
+    private bool LoadingGui()
     {
-        if (LoadingScreen() is not { } shown) return;
+        if (LoadingScreen() is not { } shown) return false;
         var (text, sub) = shown;
         var screen = Gui.ScreenSize;
         float w = screen.X, h = screen.Y;
@@ -217,5 +220,6 @@ public sealed partial class GarageGame
         float p = Maths.Clamp((float)(Clock.UnscaledTime * 0.9 % 2.0), 0f, 2f);
         Gui.DrawRect(new Rect(x0 + (track - 90) * (1 - Maths.Abs(p - 1)), y, 90, 6), new Color(0.35f, 0.65f, 1f, 1f));
         Gui.Color = before;
+        return true;
     }
 }

@@ -14,8 +14,7 @@ public sealed partial class GarageGame
     protected override void OnGui()
     {
         if (xr || DedicatedServer) return;
-        LoadingGui();
-        if (loadingText != null) return;
+        if (LoadingGui()) return;
         var text = new GuiStyle(Gui.Skin.Label) { FontSize = 15, RichText = true };
         var box = new GuiStyle(Gui.Skin.Box) { Alignment = GuiAlignment.UpperLeft, FontSize = 15, RichText = true, Padding = new GuiOffset(10, 10, 8, 8) };
         var hints = new GuiStyle(box) { FontSize = 13, Alignment = GuiAlignment.MiddleCenter };

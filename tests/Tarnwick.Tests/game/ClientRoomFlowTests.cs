@@ -74,14 +74,16 @@ public sealed class ClientRoomFlowTests : IDisposable
     }
 
     [Fact]
-    public void A_join_shows_the_joining_screen_until_the_room_welcomes_the_player()
+    public void A_join_shows_the_joining_screen_alone_until_the_room_welcomes_the_player()
     {
-        Assert.False(Shows(player, GarageGame.JoiningTitle));
+        Assert.True(Shows(player, GarageGame.PlayOfflineLabel));
         Join();
         player.Host.Step(1);
         Assert.Equal((GarageGame.JoiningTitle, GarageGame.JoiningLine), Game.LoadingScreen());
         Assert.True(Shows(player, "Joining the room…"));
         Assert.True(Shows(player, "Connecting to the server"));
+        // The menu's boxes would lay their rows across the screen's title.
+        Assert.False(Shows(player, GarageGame.PlayOfflineLabel));
 
         Welcome();
         player.Host.Step(1);
