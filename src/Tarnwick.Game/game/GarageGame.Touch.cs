@@ -97,8 +97,8 @@ public sealed partial class GarageGame
         try
         {
             var area = new Rect(0, 0, TouchMenuSize.X, TouchMenuSize.Y);
+            FillMenuFields();
             MenuContents(area, wide: true, column: TouchMenuSize.X / 2);
-            OnlineMenuGui(new Rect(0, 0, TouchMenuSize.X / 2, TouchMenuSize.Y));
         }
         finally
         {

@@ -233,6 +233,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     protected override void LateUpdate()
     {
         if (DedicatedServer) return;
+        VrUpdate();
         if (!xr && DesktopCamera != null)
             DesktopCamera.Focus = DesktopCamera.Pivot == Builder.Transform ? DesignCenter() : null;
         if (local == null) return;

@@ -30,7 +30,7 @@ public class OfflineWindowTests
         Assert.True(WaitFor(() => XWindows.Find(x, "Tarnwick") != 0), "no game window");
 
         // The button stands below the new room's settings; clicks before the first frame are lost, so they repeat.
-        Assert.True(game.WaitForLine("[room] lobby", Patience, () => XWindows.Tool(x, "mousemove", "454", "572", "click", "1")),
+        Assert.True(game.WaitForLine("[room] lobby", Patience, () => XWindows.Tool(x, "mousemove", "454", "651", "click", "1")),
             "Play offline did not open a lobby:\n" + string.Join("\n", game.Lines));
         XWindows.Tool(x, "key", "Tab");
         XWindows.Tool(x, "keydown", "w", "sleep", "2", "keyup", "w");
