@@ -251,7 +251,7 @@ public sealed partial class BlockBuilder
             case DragKind.Brush or DragKind.Move:
                 Aim();
                 ShowBrushGhosts(!overMenu);
-                if (!pointerDown) DropCarried(overMenu);
+                if (!pointerDown) EndBrushDrag(overMenu);
                 else if (pointerSecondary || escape)
                 {
                     CancelDrag();

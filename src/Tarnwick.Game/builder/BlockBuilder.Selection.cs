@@ -31,7 +31,7 @@ public sealed partial class BlockBuilder
     private float HandleScale => UsingXR ? 0.3f : TouchScreen ? 0.15f : 0.09f;
     private float ArrowScale => UsingXR ? 3.4f : TouchScreen ? 2.1f : 1.4f;
 
-    partial void ShowSelection()
+    partial void UpdateSelectionVisuals()
     {
         if (Selected < 0 || Selected >= Design.Count || !active)
         {

@@ -99,12 +99,12 @@ public sealed partial class BlockBuilder : Component
         RebuildPreview();
         Revalidate();
         if (Selected >= Design.Count) Selected = -1;
-        ShowSelection();
+        UpdateSelectionVisuals();
     }
 
     // The display fills these in.
     partial void RebuildPreview();
-    partial void ShowSelection();
+    partial void UpdateSelectionVisuals();
     partial void ShowPreview(bool on);
     partial void HideGhosts();
     partial void HideVrLine();

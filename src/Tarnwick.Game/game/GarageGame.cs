@@ -332,8 +332,11 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     /// <summary>Back to the start menu, with no room, no loading screen and no race build waiting.</summary>
     public void LeaveRoom()
     {
-        StopNetwork(Net);
+        var old = Net;
+        StopNetwork(old);
         Net = Mode.Offline;
+        // A former client has its own stored settings back; they must also be in play, not the host's limits.
+        if (old == Mode.Client) ApplySettings();
         ClearSlots();
         CancelCoursePreparation();
         Course.SetVisible(false);
