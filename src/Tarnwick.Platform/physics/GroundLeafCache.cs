@@ -6,6 +6,9 @@ namespace Tarnwick.Platform;
 /// </summary>
 internal sealed class GroundLeafCache
 {
+    // Room for the leaves under a car at speed on fine ground, so that driving onto new ground grows nothing.
+    private const int LeafRoom = 128;
+
     private Slot[] slots = [];
 
     private sealed class Slot
@@ -13,17 +16,17 @@ internal sealed class GroundLeafCache
         public TriangleTree? Tree;
         public int Step = -1;
         public Vector3 Min, Max;
-        public readonly List<int> Leaves = [];
+        public readonly List<int> Leaves = new(LeafRoom);
     }
 
     /// <summary>
     /// Adds to <paramref name="into"/> the leaves of the tree that meet the box, in the order the tree's own query
     /// gives: a leaf that meets a box lies in every node above it, so filtering a wider query keeps the same leaves.
     /// </summary>
-    public void QueryLeaves(int mesh, TriangleTree tree, int step, Vector3 min, Vector3 max, float grow, List<int> into)
+    public void QueryLeaves(int mesh, int meshCount, TriangleTree tree, int step, Vector3 min, Vector3 max, float grow, List<int> into)
     {
-        if (slots.Length <= mesh) Array.Resize(ref slots, mesh + 1);
-        var slot = slots[mesh] ??= new Slot();
+        if (slots.Length < meshCount) MakeSlots(meshCount);
+        var slot = slots[mesh];
         if (slot.Tree != tree || slot.Step != step || !Inside(min, max, slot.Min, slot.Max))
         {
             var reach = Vector3.One * grow;
@@ -36,6 +39,13 @@ internal sealed class GroundLeafCache
         }
         foreach (int leaf in slot.Leaves)
             if (tree.LeafMeets(leaf, min, max)) into.Add(leaf);
+    }
+
+    private void MakeSlots(int count)
+    {
+        int had = slots.Length;
+        Array.Resize(ref slots, count);
+        for (int i = had; i < count; i++) slots[i] = new Slot();
     }
 
     private static bool Inside(Vector3 min, Vector3 max, Vector3 outerMin, Vector3 outerMax) =>

@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
             var leaves = meshLeaves[j];
             leaves.Clear();
             if (!m.IsActive || m.Tree == null || !Overlaps(bodyMin, bodyMax, m.WorldMin, m.WorldMax)) continue;
-            rb.GroundLeaves.QueryLeaves(j, m.Tree, stepCount, bodyMin, bodyMax, GroundLeafReach(rb), leaves);
+            rb.GroundLeaves.QueryLeaves(j, meshes.Count, m.Tree, stepCount, bodyMin, bodyMax, GroundLeafReach(rb), leaves);
             if (leaves.Count == 0) continue;
             // Under a car the leaves tile its whole footprint: what picks colliders out is how high they reach.
             var reachMin = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
