@@ -401,7 +401,8 @@ public sealed partial class PhysicsWorld
         var relative = velocityB - velocityA;
         float reach = extentA + extentB + 0.0001f;
         float speed = relative.Length();
-        if (speed <= 0f) return offset.LengthSquared() <= reach * reach;
+        // Written as the sweep writes its tests, so that odd values (NaN) take the same way there and here.
+        if (!(speed > 0f)) return !(offset.LengthSquared() > reach * reach);
         var direction = relative * (1f / speed);
         float along = JVector.Dot(in offset, in direction);
         float clearance = reach * reach - (offset - along * direction).LengthSquared();
@@ -409,7 +410,7 @@ public sealed partial class PhysicsWorld
         float half = MathF.Sqrt(clearance);
         float enter = MathF.Max(0f, (0f - along - half) / speed);
         float leave = MathF.Min(seconds, (0f - along + half) / speed);
-        return enter <= leave;
+        return !(enter > leave);
     }
 
     private void Register<TA, TB>(ulong keyA, ulong keyB, RigidBody body1, RigidBody body2, Collider a, Collider b,
