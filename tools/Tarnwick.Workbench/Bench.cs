@@ -21,19 +21,26 @@ internal static class Bench
         Log.Info("[perf] bench: physics steps of 8 cars on a " + (2 * GroundCells * GroundCells).ToString(CultureInfo.InvariantCulture) + "-triangle ground");
         // One untimed run first: otherwise the first line also times the JIT compiling and re-optimising the step.
         Drive(VehicleDesign.Starter());
-        Report("starter cars", Drive(VehicleDesign.Starter()));
-        Report("300-block cars", Drive(ThreeHundredBlocks()));
+        Report("8 starter cars", Drive(VehicleDesign.Starter()), 0.6);
+        Report("8 cars of 300 blocks", Drive(ThreeHundredBlocks()), 2.0);
         CourseBench.Run();
         GameBench.Run();
+        RenderBench.Run();
         NetBench.Run();
+        BenchTable.PrintSummary();
         return 0;
     }
 
     private readonly record struct Result(double MeanMs, double WorstMs, long BytesPerStep, ulong Fingerprint);
 
-    private static void Report(string what, Result r) =>
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"[perf] {what}: {r.MeanMs:0.000} ms a step on average, {r.WorstMs:0.000} ms at worst, {r.BytesPerStep} bytes allocated a step, end state {r.Fingerprint:x16}"));
+    private static void Report(string cars, Result r, double targetMs)
+    {
+        BenchTable.Add("physics step, " + cars,
+            string.Create(CultureInfo.InvariantCulture, $"{r.MeanMs:0.000} ms on average, {r.WorstMs:0.000} ms at worst, end state {r.Fingerprint:x16}"),
+            string.Create(CultureInfo.InvariantCulture, $"at most {targetMs:0.0} ms"), r.MeanMs <= targetMs);
+        BenchTable.Add("allocation while driving, " + cars, string.Create(CultureInfo.InvariantCulture, $"{r.BytesPerStep} bytes a step"),
+            "nothing", r.BytesPerStep == 0);
+    }
 
     /// <summary>Eight cars driving circles of their own; one frame is one physics step of 0.02 s.</summary>
     private static Result Drive(VehicleDesign design)
@@ -72,7 +79,7 @@ internal static class Bench
     }
 
     /// <summary>A hash of the exact bits of every pose under a car, so that a faster step can be shown to compute the same.</summary>
-    private static ulong Fingerprint(Transform t, ulong hash)
+    internal static ulong Fingerprint(Transform t, ulong hash)
     {
         var p = t.Position;
         var q = t.Rotation;
@@ -109,7 +116,7 @@ internal static class Bench
     }
 
     /// <summary>The starter car grown by single boxes on top of its chassis, up to the part limit.</summary>
-    private static VehicleDesign ThreeHundredBlocks()
+    internal static VehicleDesign ThreeHundredBlocks()
     {
         var design = VehicleDesign.Starter();
         Int3[] supports = [new(0, -1, 0), new(1, 0, 0), new(-1, 0, 0), new(0, 0, 1), new(0, 0, -1)];

@@ -17,12 +17,35 @@ internal static class CourseBench
     {
         // Untimed first pass, so the timings leave out the JIT.
         Build(1, Plan(1, DefaultModules));
-        Report("course generation, 4 modules", Mean(seed => Time(() => CourseGenerator.Generate(seed, DefaultDirt, -1, Plan(seed, DefaultModules)))), "at most 1000 ms");
-        Report("course build, 4 modules", Mean(seed => Build(seed, Plan(seed, DefaultModules))), "at most 1500 ms");
-        Report("course build, 12 modules", Mean(seed => Build(seed, Plan(seed, MostModules))), "at most 6000 ms");
+        double generation = Mean(seed => Time(() => CourseGenerator.Generate(seed, DefaultDirt, -1, Plan(seed, DefaultModules))));
+        BenchTable.Add("course generation, 4 modules", BenchTable.Ms(generation) + MeanOf, "at most 1000 ms", generation <= 1000);
+        Builds(DefaultModules, 1500, 2000);
+        Builds(MostModules, 6000, 8000);
         ThemePark();
-        Report("module strip build", Time(() => Builder().BuildStrip()), "at most 15000 ms", once: true);
+        double strip = Time(() => Builder().BuildStrip());
+        BenchTable.Add("module strip build, with scenery", BenchTable.Ms(strip), "at most 15000 ms", strip <= 15000);
         RaceSpeed();
+    }
+
+    private const string MeanOf = ", mean of 5 seeds";
+
+    // One set of builds gives both figures: the whole build, and the build without the modules' scenery, whose
+    // decoration the builder times placement by placement.
+    private static void Builds(int modules, double targetWithout, double targetWith)
+    {
+        double with = 0, without = 0;
+        for (int seed = 1; seed <= Seeds; seed++)
+        {
+            var builder = Builder();
+            double ms = Time(() => builder.Build(seed, DefaultDirt, -1, Plan(seed, modules)));
+            with += ms;
+            without += ms - builder.DecorationTimes.Sum(t => t.Milliseconds);
+        }
+        with /= Seeds;
+        without /= Seeds;
+        string what = modules.ToString(CultureInfo.InvariantCulture) + " modules";
+        BenchTable.Add("course build without scenery, " + what, BenchTable.Ms(without) + MeanOf, "at most " + BenchTable.Ms(targetWithout), without <= targetWithout);
+        BenchTable.Add("course build with scenery, " + what, BenchTable.Ms(with) + MeanOf, "at most " + BenchTable.Ms(targetWith), with <= targetWith);
     }
 
     // The park's own decoration (coaster, supports, rides and props) in courses that hold it.
@@ -42,8 +65,9 @@ internal static class CourseBench
             worst = Math.Max(worst, ms);
             courses++;
         }
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"[perf] theme park: its decoration adds {total / Math.Max(1, courses):0} ms to a course build ({worst:0} ms at worst), mean of {courses} seeds; target at most 1000 ms"));
+        double mean = total / Math.Max(1, courses);
+        BenchTable.Add("what the theme park adds to a course build",
+            string.Create(CultureInfo.InvariantCulture, $"{mean:0} ms ({worst:0} ms at worst), mean of {courses} seeds"), "at most 1000 ms", worst <= 1000);
     }
 
     private static List<int> Plan(int seed, int modules) =>
@@ -68,8 +92,10 @@ internal static class CourseBench
         var watch = Stopwatch.StartNew();
         RaceBench.Race(track, 8, 1, 420f);
         double simulated = track.Scene.Clock.FixedTime;
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"[perf] race of 8 bots, headless: {simulated / watch.Elapsed.TotalSeconds:0.0} times real time ({simulated:0} s in {watch.Elapsed.TotalSeconds:0.0} s); target at least 20"));
+        double times = simulated / watch.Elapsed.TotalSeconds;
+        BenchTable.Add("race of 8 bots, headless",
+            string.Create(CultureInfo.InvariantCulture, $"{times:0.0} times real time ({simulated:0} s in {watch.Elapsed.TotalSeconds:0.0} s)"),
+            "at least 20 times", times >= 20);
     }
 
     private static double Mean(Func<int, double> run)
@@ -85,8 +111,4 @@ internal static class CourseBench
         action();
         return watch.Elapsed.TotalMilliseconds;
     }
-
-    private static void Report(string what, double milliseconds, string target, bool once = false) =>
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"[perf] {what}: {milliseconds:0} ms{(once ? "" : $", mean of {Seeds} seeds")}; target {target}"));
 }

@@ -5,7 +5,7 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Workbench;
 
-/// <summary>Game figures of the benchmark: start to the menu in a window, and the game code of a race frame.</summary>
+/// <summary>Game figures of the benchmark: start to the menu in a window, the game code of a race frame and an edit in the builder.</summary>
 internal static class GameBench
 {
     private const float FrameSeconds = 1f / 60f;
@@ -16,6 +16,7 @@ internal static class GameBench
     {
         StartToMenu();
         RaceFrame();
+        EditOfABigCar();
     }
 
     /// <summary>Starts the game in a window of its own and waits for its first frame on screen.</summary>
@@ -23,7 +24,7 @@ internal static class GameBench
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && !OperatingSystem.IsWindows() && !OperatingSystem.IsMacOS())
         {
-            Log.Info("[perf] start to menu: not measured, no display");
+            BenchTable.NotMeasured(StartWhat, StartTarget, "no display");
             return;
         }
         string folder = TempFolder();
@@ -45,10 +46,13 @@ internal static class GameBench
         game.Kill();
         game.WaitForExit();
         Directory.Delete(folder, recursive: true);
-        Log.Info(figure != null
-            ? "[perf] start to menu: " + figure + " ms from process start to the first frame on screen; target at most 1500 ms"
-            : "[perf] start to menu: not measured, the game showed no frame");
+        if (figure != null && double.TryParse(figure, NumberStyles.Float, CultureInfo.InvariantCulture, out double ms))
+            BenchTable.Add(StartWhat, BenchTable.Ms(ms) + " from process start to the first frame on screen", StartTarget, ms <= 1500);
+        else BenchTable.NotMeasured(StartWhat, StartTarget, "the game showed no frame");
     }
+
+    private const string StartWhat = "start to menu";
+    private const string StartTarget = "at most 1500 ms";
 
     /// <summary>A race of seven bots and a parked player: the mean and worst time of a whole frame without drawing.</summary>
     private static void RaceFrame()
@@ -76,7 +80,7 @@ internal static class GameBench
         }
         if (game.Race is not { Started: true })
         {
-            Log.Info("[perf] race frame: not measured, the race did not start");
+            BenchTable.NotMeasured("race frame, 8 cars, game code without drawing", "at most 2 ms", "the race did not start");
             return;
         }
         for (int i = 0; i < WarmFrames; i++) scene.Frame(FrameSeconds);
@@ -91,12 +95,45 @@ internal static class GameBench
             worst = Math.Max(worst, ms);
         }
         int cars = game.Slots.Count(s => s.Car != null);
-        Log.Info(string.Create(CultureInfo.InvariantCulture,
-            $"[perf] race frame, {cars} cars: {total / MeasuredFrames:0.00} ms of game code on average, {worst:0.00} ms at worst, drawing aside; target at most 2 ms"));
+        double mean = total / MeasuredFrames;
+        BenchTable.Add(string.Create(CultureInfo.InvariantCulture, $"race frame, {cars} cars, game code without drawing"),
+            string.Create(CultureInfo.InvariantCulture, $"{mean:0.00} ms on average, {worst:0.00} ms at worst"), "at most 2 ms", mean <= 2);
         foreach (var o in scene.Roots.ToArray()) o.Destroy();
         scene.Frame(0f);
         Application.Headless = headless;
         Directory.Delete(folder, recursive: true);
+    }
+
+    /// <summary>
+    /// Edits of a car of 300 blocks in the builder, each with its validation and the preview rebuilt: a block
+    /// removed, then the removal undone, over and over.
+    /// </summary>
+    private static void EditOfABigCar()
+    {
+        var scene = new Scene();
+        var builder = new GameObject(scene, "Builder").AddComponent<BlockBuilder>();
+        builder.UseDesign(Bench.ThreeHundredBlocks());
+        scene.Frame(FrameSeconds);
+        const int Edits = 60;
+        double total = 0, worst = 0;
+        var watch = new Stopwatch();
+        for (int i = 0; i < Edits + 4; i++)
+        {
+            watch.Restart();
+            if (i % 2 == 0) builder.RemoveBlock(builder.Design.Count - 1 - (i / 2) % 50);
+            else builder.Undo();
+            double ms = watch.Elapsed.TotalMilliseconds;
+            // The first few warm the JIT.
+            if (i < 4) continue;
+            total += ms;
+            worst = Math.Max(worst, ms);
+        }
+        if (builder.Design.Count != BlockCatalog.PartCap) Log.Warning("[perf] the edits did not leave the car whole");
+        double mean = total / Edits;
+        BenchTable.Add("edit of a 300-block car, with validation and preview",
+            string.Create(CultureInfo.InvariantCulture, $"{mean:0.0} ms on average, {worst:0.0} ms at worst, over {Edits} edits"), "at most 16 ms", mean <= 16);
+        foreach (var o in scene.Roots.ToArray()) o.Destroy();
+        scene.Frame(0f);
     }
 
     private static void Press(Scene scene, Key key)

@@ -21,7 +21,7 @@ internal static class NetBench
     {
         if (!OperatingSystem.IsLinux())
         {
-            Log.Info("[perf] online: not measured, CPU and memory are read from /proc");
+            foreach (var (what, target) in Figures) BenchTable.NotMeasured(what, target, "CPU and memory are read from /proc");
             return;
         }
         int masterPort = FreeUdpPort();
@@ -31,41 +31,55 @@ internal static class NetBench
         {
             if (!master.WaitFor("[master] listening"))
             {
-                Log.Warning("[perf] online: the master did not start");
+                BenchTable.NotMeasured(MasterCpu, "under 2 %", "the master did not start");
                 return;
             }
             Thread.Sleep(1000);
             var (cpu, rss) = Sample(master.Process.Id);
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"[perf] master idle: {cpu:0.0} % of one core (target ≤ 2 %), {rss:0} MB resident (target ≤ 60 MB)"));
+            BenchTable.Add(MasterCpu, string.Create(CultureInfo.InvariantCulture, $"{cpu:0.0} % of one core"), "under 2 %", cpu < 2);
+            BenchTable.Add(MasterMemory, string.Create(CultureInfo.InvariantCulture, $"{rss:0} MB resident"), "under 60 MB", rss < 60);
 
             var watch = Stopwatch.StartNew();
             string answer = MasterClient.Ask("127.0.0.1", masterPort, "CREATE|Bench|7|1|4|1|1|0|0|4", 40000, 1).GetAwaiter().GetResult();
             watch.Stop();
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"[perf] CREATE answered: {watch.Elapsed.TotalSeconds:0.00} s (target ≤ 2 s), \"{answer}\""));
+            BenchTable.Add(CreateAnswered, string.Create(CultureInfo.InvariantCulture, $"{watch.Elapsed.TotalSeconds:0.00} s, \"{answer}\""), "within 2 s",
+                watch.Elapsed.TotalSeconds <= 2 && answer.StartsWith("OK", StringComparison.Ordinal));
             if (answer.Split('|') is not ["OK", _, var roomPort, ..])
+            {
+                BenchTable.NotMeasured(RoomCpu, "at most 15 %", "no room was made");
                 return;
+            }
 
             client = new Watched("-batchmode", "-connect", "127.0.0.1:" + roomPort, "-name", "Bench", "-autodrive", "-park");
             if (!master.WaitFor("[room] race on course"))
             {
-                Log.Warning("[perf] racing room: no race started");
+                BenchTable.NotMeasured(RoomCpu, "at most 15 %", "no race started");
                 return;
             }
             int room = ChildOf(master.Process.Id);
             if (room <= 0)
             {
-                Log.Warning("[perf] racing room: its process was not found");
+                BenchTable.NotMeasured(RoomCpu, "at most 15 %", "its process was not found");
                 return;
             }
             Thread.Sleep(6000); // past the countdown, cars moving
             (cpu, rss) = Sample(room);
-            Log.Info(string.Create(CultureInfo.InvariantCulture, $"[perf] racing room, 8 cars: {cpu:0.0} % of one core (target ≤ 15 %), {rss:0} MB resident (target ≤ 300 MB)"));
+            BenchTable.Add(RoomCpu, string.Create(CultureInfo.InvariantCulture, $"{cpu:0.0} % of one core"), "at most 15 %", cpu <= 15);
+            BenchTable.Add(RoomMemory, string.Create(CultureInfo.InvariantCulture, $"{rss:0} MB resident"), "at most 300 MB", rss <= 300);
         }
         finally
         {
             client?.Dispose();
         }
     }
+
+    private const string MasterCpu = "master idle, CPU", MasterMemory = "master idle, memory", CreateAnswered = "CREATE answered";
+    private const string RoomCpu = "racing room with 8 cars, CPU", RoomMemory = "racing room with 8 cars, memory";
+
+    private static readonly (string What, string Target)[] Figures =
+    [
+        (MasterCpu, "under 2 %"), (MasterMemory, "under 60 MB"), (CreateAnswered, "within 2 s"), (RoomCpu, "at most 15 %"), (RoomMemory, "at most 300 MB"),
+    ];
 
     /// <summary>CPU % of one core over the sample (user and system ticks from /proc/PID/stat) and VmRSS at its end.</summary>
     private static (double CpuPercent, double RssMegabytes) Sample(int pid)

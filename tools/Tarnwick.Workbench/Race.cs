@@ -41,8 +41,11 @@ internal static class Race
         float raced = (float)track.Scene.Clock.FixedTime;
         tally.Simulated += raced;
         tally.Wall += watch.Elapsed.TotalSeconds;
+        // Every pose in the scene, to the bit: a faster step must leave the same race behind.
+        ulong endState = 14695981039346656037ul;
+        foreach (var root in track.Scene.Roots) endState = Bench.Fingerprint(root.Transform, endState);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"seed {seed}: {course.Length:0} m, {course.Checkpoints.Length} gates, {raced:0} s raced in {watch.Elapsed.TotalSeconds:0.0} s"));
+            $"seed {seed}: {course.Length:0} m, {course.Checkpoints.Length} gates, {raced:0} s raced in {watch.Elapsed.TotalSeconds:0.0} s, end state {endState:x16}"));
         foreach (var r in results)
         {
             tally.Bots++;

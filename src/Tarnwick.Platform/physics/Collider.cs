@@ -81,6 +81,11 @@ public abstract class Collider : Component
     private Vector3 localCenter, localHalfExtents, poseOffsetPosition;
     private Quaternion poseOffsetRotation = Quaternion.Identity;
 
+    /// <summary>The shape-local box that the world box and the radius come from, as of the last sync.</summary>
+    internal Vector3 LocalBoxCenter => localCenter;
+
+    internal Vector3 LocalBoxHalfExtents => localHalfExtents;
+
     /// <summary>Recomputes the world pose from the attached body's pose or from the transform.</summary>
     internal virtual void UpdateWorldPose(Vector3 bodyPosition, Quaternion bodyRotation)
     {

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld
         int n = bodies.Count;
         if (margins.Length < n) GrowBodyBuffers(n);
         for (int i = 0; i < n; i++) margins[i] = Margin(bodies[i], h);
+        FindJoinedBodies();
         FindBodyPairs();
         int next = 0;
         for (int i = 0; i < n; i++)
@@ -108,7 +109,7 @@ public sealed partial class PhysicsWorld
             var leaves = meshLeaves[j];
             leaves.Clear();
             if (!m.IsActive || m.Tree == null || !Overlaps(bodyMin, bodyMax, m.WorldMin, m.WorldMax)) continue;
-            m.Tree.QueryLeaves(bodyMin, bodyMax, leaves);
+            rb.GroundLeaves.QueryLeaves(j, meshes.Count, m.Tree, stepCount, bodyMin, bodyMax, GroundLeafReach(rb), leaves);
             if (leaves.Count == 0) continue;
             // Under a car the leaves tile its whole footprint: what picks colliders out is how high they reach.
             var reachMin = new Vector3(float.MaxValue, float.MaxValue, float.MaxValue);
@@ -144,6 +145,13 @@ public sealed partial class PhysicsWorld
         tree.ClearMarks();
     }
 
+    // Room for the body's box to move through a whole step, so that one walk of a tree serves its four substeps.
+    private static float GroundLeafReach(Rigidbody rb)
+    {
+        var body = rb.Body!;
+        return (body.Velocity.Length() + body.AngularVelocity.Length() * rb.ShapeRadius) * Clock.FixedStep + 0.05f;
+    }
+
     // Only colliders of either body near the other's box can meet.
     private void CollideBodies(Rigidbody rb, Rigidbody other, float both, float h)
     {
@@ -171,7 +179,8 @@ public sealed partial class PhysicsWorld
             foreach (var b in near)
             {
                 if (!Overlaps(min, max, b.WorldMin, b.WorldMax)) continue;
-                if (!MayCollide(a, b)) continue;
+                // The bodies are not joined, or this pair would not have been tried.
+                if (!MayCollideUnjoined(a, b)) continue;
                 if (a.Id < b.Id) CollideConvex(a, rb, b, other, h);
                 else CollideConvex(b, other, a, rb, h);
             }
@@ -187,12 +196,21 @@ public sealed partial class PhysicsWorld
         else tree.MarkAll(rb.Colliders.Count);
     }
 
-    private bool Joined(Rigidbody a, Rigidbody b)
+    // Each body pair asks whether the two are joined: a short list per body answers it without a pass over every joint.
+    private void FindJoinedBodies()
     {
+        foreach (var rb in bodies) rb.JoinedBodies.Clear();
         foreach (var j in joints)
-            if (j.Joins(a, b)) return true;
-        return false;
+        {
+            var own = j.OwnBody;
+            var connected = j.ConnectedBody;
+            if (own == null || connected == null || !j.Joins(own, connected)) continue;
+            own.JoinedBodies.Add(connected);
+            connected.JoinedBodies.Add(own);
+        }
     }
+
+    private static bool Joined(Rigidbody a, Rigidbody b) => a.JoinedBodies.Contains(b);
 
     private static float Margin(Rigidbody rb, float h)
     {
@@ -225,9 +243,9 @@ public sealed partial class PhysicsWorld
     private void CollideWithTriangle(MeshCollider mesh, TriangleTree tree, int t, Collider c, Rigidbody rb, in ConvexSupport sb,
         in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb, Vector3 min, Vector3 max, float reach, float h)
     {
-        tree.GetTriangle(t, out var a, out var b, out var cc);
         // Beyond the margin the shapes can neither overlap nor meet within the substep.
-        if (!Overlaps(min, max, Vector3.Min(a, Vector3.Min(b, cc)), Vector3.Max(a, Vector3.Max(b, cc)))) return;
+        if (!tree.TriangleMeets(t, min, max)) return;
+        tree.GetTriangle(t, out var a, out var b, out var cc);
         var face = Vector3.Cross(b - a, cc - a);
         if (face.SqrLength < 1e-14f) return;
         face = face.Normalized;
@@ -237,7 +255,7 @@ public sealed partial class PhysicsWorld
         var tri = new TriangleSupport(a, b, cc);
         bool touching = NarrowPhase.MprEpa(tri, sb, qa, qb, pa, pb,
             out var pointA, out var pointB, out var normal, out _, NarrowPhaseEpaThreshold);
-        if (!touching && !SweepForContact(tri, sb, qa, qb, pa, pb, JVector.Zero, JVector.Zero, 0f, null, c, rb, h,
+        if (!touching && !SweepForContact(tri, sb, qa, qb, pa, pb, JVector.Zero, JVector.Zero, 0f, null, null, c, rb, h,
                 out pointA, out pointB, out normal))
             return;
         var n = normal.ToOurs();
@@ -286,7 +304,7 @@ public sealed partial class PhysicsWorld
         {
             var va = bodyA?.Body != null ? FrameVelocity(bodyA, a) : JVector.Zero;
             var wa = bodyA?.Body?.AngularVelocity ?? JVector.Zero;
-            if (!SweepForContact(sa, sb, qa, qb, pa, pb, va, wa, a.Radius, bodyA, b, bodyB, h, out pointA, out pointB, out normal))
+            if (!SweepForContact(sa, sb, qa, qb, pa, pb, va, wa, a.Radius, a, bodyA, b, bodyB, h, out pointA, out pointB, out normal))
                 return;
         }
         Register(ShapeKey(a), ShapeKey(b), bodyA?.Body ?? world.NullBody, bodyB.Body!, a, b, bodyB, bodyA, sa, sb, qa, qb, pa, pb,
@@ -302,7 +320,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>A speculative contact: the shapes are apart now but would meet within the substep.</summary>
     private static bool SweepForContact<TA, TB>(in TA sa, in TB sb, in JQuaternion qa, in JQuaternion qb, in JVector pa, in JVector pb,
-        in JVector velocityA, in JVector angularA, float extentA, Rigidbody? bodyA, Collider b, Rigidbody bodyB, float h,
+        in JVector velocityA, in JVector angularA, float extentA, Collider? a, Rigidbody? bodyA, Collider b, Rigidbody bodyB, float h,
         out JVector pointA, out JVector pointB, out JVector normal)
         where TA : ISupportMappable where TB : ISupportMappable
     {
@@ -314,9 +332,85 @@ public sealed partial class PhysicsWorld
         var relative = vb - velocityA;
         if (relative.LengthSquared() + wb.LengthSquared() + angularA.LengthSquared() < 1e-8f) return false;
         float extentB = b.Radius;
+        if (!SpheresMeetWithin(pa, pb, velocityA, vb, extentA, extentB, h)) return false;
+        // No point of either shape moves further than this in the substep, so boxes further apart cannot meet.
+        float travel = (relative.Length() + angularA.Length() * extentA + wb.Length() * extentB) * h;
+        if (a != null && BoxGap(a, b) - travel > SweepContactDistance + BoxGapSlack) return false;
         var status = NarrowPhase.Sweep(sa, sb, qa, qb, pa, pb, velocityA, vb, angularA, wb, extentA, extentB, h,
             out pointA, out pointB, out normal, out float lambda);
         return status == NarrowPhase.SweepStatus.Hit && lambda > 0f && lambda <= h && normal.LengthSquared() > 0.5f;
+    }
+
+    // The sweep reports a hit once the shapes come this close; the slack covers the rounding of the box test.
+    private const float SweepContactDistance = 1e-4f;
+    private const float BoxGapSlack = 2e-3f;
+
+    /// <summary>
+    /// A lower bound on the distance between two colliders: the widest gap between their boxes along the six face
+    /// axes. It spares most sweeps between neighbouring parts of a car their distance queries.
+    /// </summary>
+    internal static float BoxGap(Collider a, Collider b)
+    {
+        var boxA = new OrientedBox(a);
+        var boxB = new OrientedBox(b);
+        var between = boxB.Center - boxA.Center;
+        float gap = float.NegativeInfinity;
+        foreach (var axis in (ReadOnlySpan<Vector3>)[boxA.AxisX, boxA.AxisY, boxA.AxisZ, boxB.AxisX, boxB.AxisY, boxB.AxisZ])
+            gap = Maths.Max(gap, Maths.Abs(Vector3.Dot(axis, between)) - boxA.Reach(axis) - boxB.Reach(axis));
+        return gap;
+    }
+
+    /// <summary>A collider's box in the world: its centre, unit axes and half extents.</summary>
+    private readonly struct OrientedBox
+    {
+        public readonly Vector3 Center, AxisX, AxisY, AxisZ, Half;
+
+        public OrientedBox(Collider c)
+        {
+            var q = c.WorldRotation;
+            // The columns of the rotation matrix, with the terms Matrix4x4.Rotate forms.
+            float x = q.X, y = q.Y, z = q.Z, w = q.W;
+            float xx = x * x * 2, yy = y * y * 2, zz = z * z * 2;
+            float xy = x * y * 2, xz = x * z * 2, yz = y * z * 2;
+            float wx = w * x * 2, wy = w * y * 2, wz = w * z * 2;
+            AxisX = new Vector3(1 - yy - zz, xy + wz, xz - wy);
+            AxisY = new Vector3(xy - wz, 1 - xx - zz, yz + wx);
+            AxisZ = new Vector3(xz + wy, yz - wx, 1 - xx - yy);
+            Center = c.WorldPosition + q * c.LocalBoxCenter;
+            Half = c.LocalBoxHalfExtents;
+        }
+
+        /// <summary>Half the width of the box along a unit axis.</summary>
+        public float Reach(Vector3 axis) =>
+            Maths.Abs(Vector3.Dot(axis, AxisX)) * Half.X + Maths.Abs(Vector3.Dot(axis, AxisY)) * Half.Y + Maths.Abs(Vector3.Dot(axis, AxisZ)) * Half.Z;
+    }
+
+    /// <summary>
+    /// The sweep's own first test, in its own arithmetic, taken before the distance query that precedes it there:
+    /// whether the bounding spheres can meet within the time given. When they cannot, the sweep misses, or hits at
+    /// time zero when the shapes already touch, and neither makes a speculative contact.
+    /// </summary>
+    internal static bool SpheresMeetWithin(Vector3 positionA, Vector3 positionB, Vector3 velocityA, Vector3 velocityB,
+        float extentA, float extentB, float seconds) =>
+        SpheresMeetWithin(positionA.ToJ(), positionB.ToJ(), velocityA.ToJ(), velocityB.ToJ(), extentA, extentB, seconds);
+
+    private static bool SpheresMeetWithin(in JVector positionA, in JVector positionB, in JVector velocityA, in JVector velocityB,
+        float extentA, float extentB, float seconds)
+    {
+        var offset = positionB - positionA;
+        var relative = velocityB - velocityA;
+        float reach = extentA + extentB + 0.0001f;
+        float speed = relative.Length();
+        // Written as the sweep writes its tests, so that odd values (NaN) take the same way there and here.
+        if (!(speed > 0f)) return !(offset.LengthSquared() > reach * reach);
+        var direction = relative * (1f / speed);
+        float along = JVector.Dot(in offset, in direction);
+        float clearance = reach * reach - (offset - along * direction).LengthSquared();
+        if (clearance < 0f) return false;
+        float half = MathF.Sqrt(clearance);
+        float enter = MathF.Max(0f, (0f - along - half) / speed);
+        float leave = MathF.Min(seconds, (0f - along + half) / speed);
+        return !(enter > leave);
     }
 
     private void Register<TA, TB>(ulong keyA, ulong keyB, RigidBody body1, RigidBody body2, Collider a, Collider b,

@@ -29,6 +29,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private bool structureChanged = true;
     private bool shapesChanged = true;
     private int poseClock;
+    private int stepCount;
 
     private PhysicsWorld(Scene scene)
     {
@@ -96,15 +97,21 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private bool MayCollide(Collider a, Collider b)
     {
-        if (a.IsTrigger || b.IsTrigger) return false;
-        if ((layerCollisions[a.GameObject.Layer & 31] & (1u << (b.GameObject.Layer & 31))) == 0) return false;
-        if (ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(a.Id, b.Id))) return false;
+        if (!MayCollideUnjoined(a, b)) return false;
         var bodyA = a.AttachedRigidbody;
         var bodyB = b.AttachedRigidbody;
         if (bodyA != null && bodyB != null)
             foreach (var j in joints)
                 if (j.Joins(bodyA, bodyB)) return false;
         return true;
+    }
+
+    /// <summary>Triggers, layers and ignored pairs; for colliders whose bodies are known not to be joined.</summary>
+    private bool MayCollideUnjoined(Collider a, Collider b)
+    {
+        if (a.IsTrigger || b.IsTrigger) return false;
+        if ((layerCollisions[a.GameObject.Layer & 31] & (1u << (b.GameObject.Layer & 31))) == 0) return false;
+        return ignoredPairs.Count == 0 || !ignoredPairs.Contains(PairKey(a.Id, b.Id));
     }
 
     internal void AddCollider(Collider c)
@@ -425,6 +432,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Step(float seconds)
     {
+        stepCount++;
         SyncTransforms();
         foreach (var j in joints) j.Update(this);
         PrepareKinematicMotion(seconds);

@@ -45,6 +45,11 @@ public sealed class Rigidbody : Component
     internal readonly ColliderTree ColliderTree = new();
     internal bool ColliderTreeStale = true;
 
+    /// <summary>The bodies a joint ties to this one without collision between them, as of the last contact pass.</summary>
+    internal readonly List<Rigidbody> JoinedBodies = [];
+
+    internal readonly GroundLeafCache GroundLeaves = new();
+
     public float Mass
     {
         get => mass;

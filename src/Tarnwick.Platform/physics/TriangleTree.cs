@@ -11,6 +11,8 @@ internal sealed class TriangleTree
     private readonly Vector3[] vertices;
     private readonly int[] indices;
     private int[] order = [];
+    // Each triangle's box, kept from the build: most triangles near a collider are passed over on their box alone.
+    private Vector3[] triangleMins = [], triangleMaxs = [];
     private Node[] nodes = [];
     private int nodeCount;
     private readonly int[] stack = new int[128];
@@ -49,8 +51,8 @@ internal sealed class TriangleTree
         int n = TriangleCount;
         order = new int[n];
         var centroids = new Vector3[n];
-        var mins = new Vector3[n];
-        var maxs = new Vector3[n];
+        var mins = triangleMins = new Vector3[n];
+        var maxs = triangleMaxs = new Vector3[n];
         for (int t = 0; t < n; t++)
         {
             order[t] = t;
@@ -233,6 +235,14 @@ internal sealed class TriangleTree
     {
         min = nodes[leaf].Min;
         max = nodes[leaf].Max;
+    }
+
+    /// <summary>Whether a triangle's box meets the given box (touching counts).</summary>
+    public bool TriangleMeets(int t, Vector3 min, Vector3 max)
+    {
+        var tMin = triangleMins[t];
+        var tMax = triangleMaxs[t];
+        return min.X <= tMax.X && max.X >= tMin.X && min.Y <= tMax.Y && max.Y >= tMin.Y && min.Z <= tMax.Z && max.Z >= tMin.Z;
     }
 
     /// <summary>The triangles of a leaf.</summary>

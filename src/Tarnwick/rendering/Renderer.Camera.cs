@@ -18,6 +18,8 @@ public sealed unsafe partial class Renderer
         var viewProjection = projection * camera.ViewMatrix;
         var sun = scene.ComponentsOf<Light>().FirstOrDefault(l => l.IsActive);
 
+        drawCalls = 0;
+        trianglesDrawn = 0;
         Collect(scene, camera, new Frustum(viewProjection, zeroToOne: ReversedDepth), eye);
         bool castShadows = camera.Shadows && sun is { Shadows: true } && sun.Intensity > 0 && casters.Count > 0;
         if (castShadows) shadows.Render(this, camera, aspect, sun!, casters);
@@ -29,6 +31,7 @@ public sealed unsafe partial class Renderer
         ClearView(scene, camera, viewProjection, eye, sun);
         SetViewUniforms(scene, viewProjection, eye, forward, sun);
         DrawItems(eye);
+        Stats = Stats with { DrawCalls = drawCalls, Triangles = trianglesDrawn };
         CameraRendered?.Invoke(camera);
     }
 
@@ -74,6 +77,7 @@ public sealed unsafe partial class Renderer
         Gl.DepthMask(false);
         Gl.BindVertexArray(emptyVertexArray);
         Gl.DrawArrays(PrimitiveType.Triangles, 0, 3);
+        CountDraw(1);
         Gl.Enable(EnableCap.CullFace);
         Gl.Enable(EnableCap.DepthTest);
         Gl.DepthMask(true);

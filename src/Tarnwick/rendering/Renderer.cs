@@ -74,8 +74,17 @@ public sealed unsafe partial class Renderer : IDisposable
     /// <summary>Raised after each camera has drawn, into the screen image or a render texture.</summary>
     public event Action<Camera>? CameraRendered;
 
-    /// <summary>What the last camera drew: pieces of meshes in its view and in its shadow cascades.</summary>
+    /// <summary>What the last camera drew: pieces of meshes in its view and in its shadow cascades, draw calls and triangles.</summary>
     public RenderStats Stats { get; private set; }
+
+    private int drawCalls;
+    private long trianglesDrawn;
+
+    private void CountDraw(long triangles)
+    {
+        drawCalls++;
+        trianglesDrawn += triangles;
+    }
 
     internal GL Gl { get; }
     internal uint InstanceBuffer { get; }
@@ -217,6 +226,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Gl.BindBuffer(BufferTargetARB.ArrayBuffer, InstanceBuffer);
         Gl.BufferData(BufferTargetARB.ArrayBuffer, (ReadOnlySpan<float>)instanceData.AsSpan(0, floats), BufferUsageARB.StreamDraw);
         Gl.DrawElementsInstanced(PrimitiveType.Triangles, (uint)count, DrawElementsType.UnsignedInt, (void*)(start * 4), (uint)models.Count);
+        CountDraw((long)(count / 3) * models.Count);
     }
 
     public void Dispose()

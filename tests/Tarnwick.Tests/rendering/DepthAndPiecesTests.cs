@@ -51,6 +51,26 @@ public class DepthAndPiecesTests
         Assert.Equal(0, red);
     }
 
+    // Two squares of two triangles in view and one behind the camera; a sky clear adds its one screen triangle.
+    [Theory]
+    [InlineData(CameraClear.SolidColor, 2, 4)]
+    [InlineData(CameraClear.Sky, 3, 5)]
+    public void The_counts_of_a_frame_hold_every_draw_call_and_triangle_in_view(CameraClear clear, int drawCalls, long triangles)
+    {
+        var scene = new Scene();
+        TestMeshes.Place(scene, "left", Square(1f), Unlit(new Color(0, 1, 0)), new Vector3(-1, 0, 5));
+        TestMeshes.Place(scene, "right", Square(1.5f), Unlit(new Color(0, 0, 1)), new Vector3(1, 0, 5));
+        TestMeshes.Place(scene, "behind", Square(2f), Unlit(new Color(1, 0, 0)), new Vector3(0, 0, -5));
+        var camera = TestMeshes.Camera(scene, Vector3.Zero, new Vector3(0, 0, 1));
+        camera.Clear = clear;
+        camera.Shadows = false;
+
+        OffscreenRenderer.Capture(scene, camera, Width, Height);
+        var stats = OffscreenRenderer.Shared.LastStats;
+        Assert.Equal(drawCalls, stats.DrawCalls);
+        Assert.Equal(triangles, stats.Triangles);
+    }
+
     private static Mesh Grid(int cells, float step)
     {
         int n = cells + 1;

@@ -89,7 +89,7 @@ public static class CourseShot
         return from;
     }
 
-    private static void LightTheDay(Scene scene)
+    internal static void LightTheDay(Scene scene)
     {
         var sun = new GameObject(scene, "Sun");
         sun.Transform.Rotation = Quaternion.Euler(55f, -30f, 0f);
@@ -115,7 +115,7 @@ public static class CourseShot
         return camera;
     }
 
-    private static Camera FromTheRoad(Scene scene, CourseBuilder builder, int point)
+    internal static Camera FromTheRoad(Scene scene, CourseBuilder builder, int point)
     {
         var eye = new GameObject(scene, "Camera");
         eye.Transform.Position = builder.WorldPoint(point - 8) + Vector3.Up * 3.5f;
