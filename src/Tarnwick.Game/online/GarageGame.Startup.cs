@@ -2,7 +2,7 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-// The starts chosen by the command line, and the scripted driver of test clients.
+// The starts chosen by the command line, and the scripted driver of test clients and of "-autodrive" races.
 public sealed partial class GarageGame
 {
     /// <summary>Top speed of a test client's car on the course, m/s.</summary>
@@ -56,16 +56,22 @@ public sealed partial class GarageGame
         autoPark = park;
     }
 
+    /// <summary>"-autodrive" in a window: the course autopilot races the player's car; the lobby stays the player's.</summary>
+    private void ReadWindowedAutoDrive() => autoDrive = CommandLine.HasArg("-autodrive");
+
     private void AutoDrive(float dt)
     {
         if (!autoDrive || local == null) return;
-        if (State == Phase.Lobby && local.Car == null)
+        if (State == Phase.Lobby && local.Car == null && TestClient)
         {
             if (!Builder.CanDrive && Builder.Design.Count == 0) Builder.UseDesign(VehicleDesign.Starter());
             if (Builder.CanDrive) StartTesting(local);
         }
         if (local.Car is not { } car) return;
-        if (State == Phase.Lobby) DriveAroundTheLobby(car, dt);
+        if (State == Phase.Lobby)
+        {
+            if (TestClient) DriveAroundTheLobby(car, dt);
+        }
         else if (local.Run != null && car.GetComponent<CourseAutopilot>() == null)
             CourseAutopilot.Attach(car, Course, local.Run).MaxSpeed = AutoRaceSpeed;
     }
