@@ -8,16 +8,24 @@ public class OnlineProcessTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
+    // One lap of a course of two plain modules takes the autopilots about two minutes.
+    private static readonly TimeSpan RacePatience = TimeSpan.FromSeconds(300);
+
     [Fact]
-    public async Task A_client_creates_a_room_another_joins_by_code_both_park_and_each_sees_the_others_car_in_the_race()
+    public async Task A_client_creates_a_room_another_joins_by_code_both_park_each_sees_the_others_car_in_the_race_both_finish_and_the_next_lobby_opens()
     {
         if (!OperatingSystem.IsLinux()) return;
         int port = ServerProcess.FreeUdpPort();
         string via = "127.0.0.1:" + port;
         using var master = new ServerProcess("-server", "-masterserver", "-port", port.ToString(), "-perf", "0");
         master.WaitForLine("[master] listening", Patience);
-        using var ann = new ServerProcess("-batchmode", "-create", via, "-name", "Ann", "-bots", "0", "-laps", "1", "-build", "3",
-            "-autodrive", "-park");
+        // The room Ann creates takes its course modules from her stored settings: the shortest plain course.
+        string annHome = Directory.CreateTempSubdirectory("tarnwick-home").FullName;
+        var stored = new Tarnwick.Platform.Settings(annHome);
+        stored.SetString(RoomSettings.Key, new RoomSettings { ModuleCount = 2, Modules = RaceBench.PlainMask() }.ToJson());
+        Assert.True(stored.Flush());
+        using var ann = new ServerProcess(annHome, ["-batchmode", "-create", via, "-name", "Ann", "-bots", "0", "-laps", "1", "-build", "3",
+            "-autodrive", "-park"]);
         string code = await CodeOfTheRoom(port);
         using var bo = new ServerProcess("-batchmode", "-joincode", code.ToLowerInvariant(), "-via", via, "-name", "Bo", "-autodrive", "-park");
 
@@ -27,6 +35,10 @@ public class OnlineProcessTests
         // The race lines come every 10 s; on a busy machine the first may come before the other car's poses.
         ann.WaitForMatch(@"\[net\] Race, me garage.*\| Bo: .*, car shown, last pose \d+ ms ago", Patience);
         bo.WaitForMatch(@"\[net\] Race, me garage.*\| Ann: .*, car shown, last pose \d+ ms ago", Patience);
+
+        string results = master.WaitForLineAfter("[room] race on course", "[room] results, ", RacePatience);
+        Assert.EndsWith("[room] results, 2 of 2 finished", results);
+        master.WaitForLineAfter("[room] results, ", "[room] lobby, next course ", Patience);
 
         string maps = ann.MappedFiles();
         Assert.DoesNotContain("SDL3", maps);
