@@ -27,7 +27,10 @@ public class OnlineProcessTests
         using var ann = new ServerProcess(annHome, ["-batchmode", "-create", via, "-name", "Ann", "-bots", "0", "-laps", "1", "-build", "3",
             "-autodrive", "-park"]);
         string code = await CodeOfTheRoom(port);
-        using var bo = new ServerProcess("-batchmode", "-joincode", code.ToLowerInvariant(), "-via", via, "-name", "Bo", "-autodrive", "-park");
+        // Two autopilots of one speed keep to one line touching, and one of them once fell more than the 45 s of
+        // grace behind; a slower Bo soon drives alone and still finishes well within the grace.
+        using var bo = new ServerProcess("-batchmode", "-joincode", code.ToLowerInvariant(), "-via", via, "-name", "Bo", "-autodrive", "-park",
+            "-speed", "20");
 
         master.WaitForLine("[room] Ann is ready", Patience);
         master.WaitForLine("[room] Bo is ready", Patience);
@@ -37,7 +40,8 @@ public class OnlineProcessTests
         bo.WaitForMatch(@"\[net\] Race, me garage.*\| Ann: .*, car shown, last pose \d+ ms ago", Patience);
 
         string results = master.WaitForLineAfter("[room] race on course", "[room] results, ", RacePatience);
-        Assert.EndsWith("[room] results, 2 of 2 finished", results);
+        Assert.True(results.EndsWith("[room] results, 2 of 2 finished", StringComparison.Ordinal),
+            "not both cars finished:\n" + string.Join('\n', master.Lines) + "\n--- Ann:\n" + string.Join('\n', ann.Lines) + "\n--- Bo:\n" + string.Join('\n', bo.Lines));
         master.WaitForLineAfter("[room] results, ", "[room] lobby, next course ", Patience);
 
         string maps = ann.MappedFiles();
