@@ -14,10 +14,14 @@ public static class Program
         CourseModules.Initialize();
         if (HeadlessStart.Wanted) return HeadlessStart.Run();
         var scene = new Scene { Settings = new Settings(Settings.DefaultFolder()) };
-        var game = GarageScene.Build(scene);
         try
         {
-            using var host = new WindowHost(scene);
+            var phone = PhoneStandIn.Wanted(CommandLine.Args) ? PhoneStandIn.FromCommandLine(CommandLine.Args) : null;
+            using var host = phone == null ? new WindowHost(scene) : new WindowHost(scene, width: PhoneStandIn.WindowWidth, height: PhoneStandIn.WindowHeight);
+            if (phone != null) host.UsePhone(phone);
+            // Before the scene is built, as a phone's start-up hook runs before its first scene.
+            MobileDiagnostics.Begin(scene);
+            var game = GarageScene.Build(scene);
             host.Run();
             game.OnApplicationQuit();
             return 0;

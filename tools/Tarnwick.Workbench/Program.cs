@@ -14,6 +14,8 @@ public static class Program
         + "  shot coaster LAYOUT FILE.png [VIEW [STYLE]]   a shipped coaster and its train; VIEW side, above, close, ride[:S], at:M or over:M\n"
         + "  shot modules FOLDER                   every themed module from above, a picture each\n"
         + "  shot lobby FILE.png [WIDTH HEIGHT [VIEW]]   the lobby offscreen; VIEW overview, garages or ready\n"
+        + "  shot vr FILE.png [PAGE [WIDTH HEIGHT]]   the VR panels in the lobby from a head; PAGE all (FILE-PAGE.png each), main, browse,\n"
+        + "                                        keys, room, wall-garage, wall-room, wall-course, wall-players, palette or tools\n"
         + "  drive                                 the starter car on the test ground, in a window\n"
         + "  build                                 the car builder alone in a window, with the stored car\n"
         + "  handling [--figures]                  the handling report of the starter car, headless\n"
@@ -43,6 +45,7 @@ public static class Program
                 ["shot", "coaster", var code, var file, ..] => CoasterShot.Run(code, file, args.Length > 4 ? args[4] : "side", args.Length > 5 ? args[5] : ""),
                 ["shot", "modules", var folder] => ModuleSheet.Write(folder),
                 ["shot", "lobby", var file, ..] => LobbyShot.Write(file, Size(args, 3, 1600), Size(args, 4, 1000), args.Length > 5 ? args[5] : "overview"),
+                ["shot", "vr", var file, ..] => VrShot.Write(file, args.Length > 3 ? args[3] : "all", Size(args, 4, 1280), Size(args, 5, 800)),
                 ["drive"] => Drive.Run(),
                 ["build"] => BuilderShot.Window(),
                 ["bench"] => Bench.Run(),

@@ -26,7 +26,10 @@ public sealed partial class BlockBuilder
     /// <summary>A ray in world space.</summary>
     internal readonly record struct AimRay(Vector3 Origin, Vector3 Direction);
 
-    protected override void Update() => Frame();
+    protected override void Update()
+    {
+        if (!RunByFrontEnd) Frame();
+    }
 
     /// <summary>The builder's work of one frame: mirror line, keys, then the pointer.</summary>
     internal void Frame()
@@ -108,6 +111,12 @@ public sealed partial class BlockBuilder
     {
         if (UsingXR) return false;
         if (fingerPointer) return true;
+        if (MouseIgnored)
+        {
+            // No finger: the pointer is up where the last finger left it, so a drag it carried ends there.
+            pointerDown = pointerPressed = pointerSecondary = false;
+            return true;
+        }
         var input = Scene.Input;
         pointerAt = input.MousePosition;
         pointerDown = input.Held(MouseButton.Left);
@@ -121,7 +130,7 @@ public sealed partial class BlockBuilder
     {
         if (UsingXR) return RightController is { } hand ? new AimRay(hand.Position, hand.Forward) : null;
         if (DesktopCamera is not { IsDestroyed: false } camera) return null;
-        var at = fingerPointer ? pointerAt : Scene.Input.MousePosition;
+        var at = fingerPointer || MouseIgnored ? pointerAt : Scene.Input.MousePosition;
         var view = camera.Target is { } target ? new Vector2(target.Width, target.Height) : Scene.Input.ScreenSize;
         return ScreenRay(camera, at, view);
     }

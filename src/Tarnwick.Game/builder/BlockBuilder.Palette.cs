@@ -32,8 +32,7 @@ public sealed partial class BlockBuilder
         get
         {
             float height = Scene.Input.ScreenSize.Y;
-            // The safe area is the whole screen until the touch front end reports a smaller one.
-            if (TouchScreen) return Maths.Clamp(Maths.Min(height * 0.8f / MenuUnitsHigh, height / 770f), 1f, 3f);
+            if (TouchScreen) return Maths.Clamp(Maths.Min(SafeHeight * 0.8f / MenuUnitsHigh, height / 770f), 1f, 3f);
             return Maths.Clamp(height / 1080f, 1f, 2.2f);
         }
     }
@@ -44,7 +43,8 @@ public sealed partial class BlockBuilder
         get
         {
             float s = MenuScale;
-            return new Rect(MenuLeft * s, MenuTop * s, (MenuColumns * (Tile + TileGap) + TileGap) * s,
+            var o = PaletteOrigin;
+            return new Rect(o.X + MenuLeft * s, o.Y + MenuTop * s, (MenuColumns * (Tile + TileGap) + TileGap) * s,
                 s * (MenuRows * (Tile + TileGap + TileLabel) + MenuTitle + MenuButtons));
         }
     }
@@ -54,8 +54,9 @@ public sealed partial class BlockBuilder
     {
         float s = MenuScale;
         int column = i % MenuColumns, row = i / MenuColumns;
-        return new Rect(s * (MenuLeft + TileGap + (Tile + TileGap) * column),
-            s * (MenuTop + MenuTitle + (Tile + TileGap + TileLabel) * row), Tile * s, Tile * s);
+        var o = PaletteOrigin;
+        return new Rect(o.X + s * (MenuLeft + TileGap + (Tile + TileGap) * column),
+            o.Y + s * (MenuTop + MenuTitle + (Tile + TileGap + TileLabel) * row), Tile * s, Tile * s);
     }
 
     /// <summary>Whether a screen point (origin bottom left) lies over the palette; never in VR.</summary>

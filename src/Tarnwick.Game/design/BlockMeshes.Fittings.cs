@@ -48,19 +48,28 @@ public static partial class BlockMeshes
     /// <summary>A lever with its pivot at the origin and the stick along +y; stick and grip are rebuilt together.</summary>
     public static LeverMesh Lever(int slot, float length, Vector3 grip, Color gripColor)
     {
-        int gripVariant = slot + GripVariantOffset;
-        if (!IsLive(BlockType.Seat, FittingSize, slot) || !IsLive(BlockType.Seat, FittingSize, gripVariant))
+        var stickKey = (BlockType.Seat, FittingSize, slot);
+        var gripKey = (BlockType.Seat, FittingSize, slot + GripVariantOffset);
+        // Scenes on other threads share the cache, and stick and grip must come from one build.
+        lock (cache)
         {
-            var stick = new Builder(FittingExtent) { Plain = true };
-            stick.Box(new(0, 0.012f, 0), new(0.05f, 0.024f, 0.06f));
-            stick.Box(new(0, length / 2, 0), new(0.016f, length, 0.016f));
-            cache[(BlockType.Seat, FittingSize, slot)] = stick.ToMesh(FormattableString.Invariant($"Lever stick {slot}"));
+            if (!cache.TryGetValue(stickKey, out var stickMesh) || stickMesh.IsDestroyed
+                || !cache.TryGetValue(gripKey, out var gripMesh) || gripMesh.IsDestroyed)
+            {
+                var stick = new Builder(FittingExtent) { Plain = true };
+                stick.Box(new(0, 0.012f, 0), new(0.05f, 0.024f, 0.06f));
+                stick.Box(new(0, length / 2, 0), new(0.016f, length, 0.016f));
+                stickMesh = stick.ToMesh(FormattableString.Invariant($"Lever stick {slot}"));
 
-            var knob = new Builder(FittingExtent) { Plain = true };
-            knob.Box(new(0, length + grip.Y / 2 - 0.01f, 0), grip);
-            cache[(BlockType.Seat, FittingSize, gripVariant)] = knob.ToMesh(FormattableString.Invariant($"Lever grip {slot}"));
+                var knob = new Builder(FittingExtent) { Plain = true };
+                knob.Box(new(0, length + grip.Y / 2 - 0.01f, 0), grip);
+                gripMesh = knob.ToMesh(FormattableString.Invariant($"Lever grip {slot}"));
+
+                cache[stickKey] = stickMesh;
+                cache[gripKey] = gripMesh;
+            }
+            return new LeverMesh(stickMesh, gripMesh, gripColor);
         }
-        return new LeverMesh(cache[(BlockType.Seat, FittingSize, slot)], cache[(BlockType.Seat, FittingSize, gripVariant)], gripColor);
     }
 
     public static LeverMesh ThrottleLever() =>

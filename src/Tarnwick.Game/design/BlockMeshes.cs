@@ -86,11 +86,6 @@ public static partial class BlockMeshes
         }
     }
 
-    private static bool IsLive(BlockType type, Int3 size, int variant)
-    {
-        lock (cache) return cache.TryGetValue((type, size, variant), out var mesh) && !mesh.IsDestroyed;
-    }
-
     /// <summary>A turn about an axis by an angle in radians.</summary>
     private static Quaternion Turn(Vector3 axis, float radians)
     {

@@ -86,6 +86,11 @@ public sealed partial class GarageGame
         var menu = Builder.MenuRect;
         float bx = menu.XMax / hudScale + 10;
         float room = column - bx - 10;
+        if (touchUi)
+        {
+            TouchGarageStatus(text, box, hints, bx, room);
+            return;
+        }
         string line = GarageLine();
         var fitted = new GuiStyle(box);
         var (width, height) = GarageBoxSize(line, fitted, room);

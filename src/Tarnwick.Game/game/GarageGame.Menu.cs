@@ -2,11 +2,12 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-// The desktop start menu: the new room's settings, the course sections and the offline start.
+// The desktop start menu: the frame of both pages, the new room's settings and the course sections.
 public sealed partial class GarageGame
 {
     public const string VersionText = "Version 12.2";
     public const string NewRoomLine = "<b>New room</b>   (you decide these; as host you can change them in the lobby)";
+    public const string NewRoomHint = "The server sends a room code to share with friends. Rooms close when everyone has left.";
 
     /// <summary>The start menu's text styles, made fresh each pass from the skin.</summary>
     private sealed record MenuLook(GuiStyle Title, GuiStyle Version, GuiStyle Body, GuiStyle Hint, GuiStyle BigButton, GuiStyle Field)
@@ -24,45 +25,86 @@ public sealed partial class GarageGame
             var field = new GuiStyle(skin.TextField) { FontSize = 16 };
             return new MenuLook(title, version, body, hint, bigButton, field);
         }
+
+        /// <summary>The body style centred on the height of a row, for the names in front of fields and buttons.</summary>
+        public GuiStyle RowName => new(Body) { Alignment = GuiAlignment.MiddleLeft };
     }
 
     /// <summary>The course-module list is open; the menu and the room-settings panel share it.</summary>
     internal bool showModules;
     private Vector2 moduleScroll;
 
-    /// <summary>Height of the menu with the offline rows alone.</summary>
-    public const float OfflineMenuHeight = 500;
+    /// <summary>Size of the desktop start menu in GUI units.</summary>
+    public static readonly Vector2 MenuSize = new(480, 700);
 
-    /// <summary>The start menu: 480 wide in the middle of the screen, 700 high with the online rows.</summary>
+    /// <summary>The start menu: 480 × 700 in the middle of the screen.</summary>
     private void MenuGui()
     {
-        float height = OfflineMenuHeight;
-        // With the online panel beside it, the pair is centred rather than the menu alone.
-        float left = ScreenW >= 480 + OnlinePanelGap + OnlinePanelWidth + 20 ? ScreenW / 2 - (480 + OnlinePanelGap + OnlinePanelWidth) / 2 : ScreenW / 2 - 240;
-        var area = new Rect(left, ScreenH / 2 - height / 2, 480, height);
-        MenuContents(area, wide: false, column: 480);
-        OnlineMenuGui(area);
+        if (touchUi)
+        {
+            TouchMenuGui();
+            return;
+        }
+        FillMenuFields();
+        // The rows fill the box to its last unit; a status line under the code lengthens the box rather than
+        // push the test-server button out of it.
+        string status = menuPage == MenuPage.Main ? StatusLine(MenuBusy) : "";
+        float height = MenuSize.Y + (status.Length > 0 ? MenuLook.From(Gui.Skin).Hint.CalcHeight(status, MenuSize.X - 48 - 8) + 4 : 0);
+        var area = new Rect(ScreenW / 2 - MenuSize.X / 2, ScreenH / 2 - height / 2, MenuSize.X, height);
+        MenuContents(area, wide: false, column: MenuSize.X);
     }
 
+    /// <summary>
+    /// The menu's two pages inside the area. Wide, the online rows fill the first column and the new room the
+    /// second; otherwise one column holds both, the online rows first.
+    /// </summary>
     private void MenuContents(Rect area, bool wide, float column)
     {
         var look = MenuLook.From(Gui.Skin);
         bool busy = MenuBusy;
+        bool browse = menuPage == MenuPage.Browse;
         Gui.Box(area);
-        GuiLayout.BeginArea(new Rect(area.X + 24, area.Y + 14, column - 48, area.Height - 28));
+        GuiLayout.BeginArea(new Rect(area.X + 24, area.Y + 14, (browse ? area.Width : column) - 48, area.Height - 28));
         GuiLayout.Label("Tarnwick", look.Title, GuiLayout.Height(46));
         GuiLayout.Label(VersionText, look.Version, GuiLayout.Height(18));
-        bool blocked = busy || (wide && showModules);
+        // On a wide layout the module list covers the first column, so that column waits for "Done".
+        bool blocked = busy || (wide && showModules && !browse);
         Gui.Enabled = !blocked;
-        GuiLayout.Space(10);
+        OnlineRows(look);
+        if (browse)
+        {
+            BrowseGui(look.Body, look.Hint, busy, area.Height - 28);
+            Gui.Enabled = true;
+            GuiLayout.EndArea();
+            return;
+        }
+        JoinRows(look, blocked, busy);
+        if (wide)
+        {
+            GuiLayout.FlexibleSpace();
+            TestServerButton();
+            GuiLayout.EndArea();
+            GuiLayout.BeginArea(new Rect(area.X + column + 24, area.Y + 14, column - 48, area.Height - 28));
+            Gui.Enabled = !busy;
+        }
+        else GuiLayout.Space(10);
         NewRoomRows(look);
+        if (GuiLayout.Button(CreateOnlineLabel, look.BigButton, GuiLayout.Height(40))) Later(CreateOnlineRoom);
         if (GuiLayout.Button(PlayOfflineLabel, Gui.Skin.Button, GuiLayout.Height(30))) Later(CreateRoom);
-        GuiLayout.FlexibleSpace();
-        TestServerButton();
+        GuiLayout.Label(NewRoomHint, look.Hint);
+        if (!wide)
+        {
+            GuiLayout.FlexibleSpace();
+            TestServerButton();
+        }
         Gui.Enabled = true;
         GuiLayout.EndArea();
-        if (!showModules) return;
-        Gui.Enabled = !busy;
+        if (showModules) MenuModules(area, wide, column, busy);
+    }
+
+    /// <summary>The course-module checklist of the new room: over the first column when wide, else beside the menu.</summary>
+    private void MenuModules(Rect area, bool wide, float column, bool busy)
+    {
         var panel = new GuiStyle(Gui.Skin.Box)
         {
             RichText = true,
@@ -70,7 +112,17 @@ public sealed partial class GarageGame
             FontSize = 14,
             Padding = new GuiOffset(8, 8, 6, 6),
         };
-        Settings.Modules = ModulesPanel(area.X + area.Width + 10, area.Y, panel, edit: true, Settings.Modules);
+        Gui.Enabled = !busy;
+        float x = area.X + area.Width + 10, y = area.Y;
+        if (wide)
+        {
+            var cover = new Rect(area.X + 4, area.Y + 4, column - 8, area.Height - 8);
+            Gui.Box(cover);
+            Gui.Box(cover);
+            x = area.X + (column - 240) / 2;
+            y = area.Y + 30;
+        }
+        Settings.Modules = ModulesPanel(x, y, panel, edit: true, Settings.Modules);
         Gui.Enabled = true;
     }
 
@@ -96,8 +148,9 @@ public sealed partial class GarageGame
         s.Laps = Stepper("Laps", s.Laps, 1, 5, Num(s.Laps), look.Body);
         s.ModuleCount = Stepper("Modules in the course", s.ModuleCount, RoomSettings.MinModuleCount, RoomSettings.MaxModuleCount, Num(s.ModuleCount), look.Body);
         GuiLayout.BeginHorizontal();
-        GuiLayout.Label("Course sections", look.Body, GuiLayout.Width(150), GuiLayout.Height(28));
-        GuiLayout.Label(SectionsText(s.Modules), look.Body, GuiLayout.Height(28));
+        var name = look.RowName;
+        GuiLayout.Label("Course sections", name, GuiLayout.Width(150), GuiLayout.Height(28));
+        GuiLayout.Label(SectionsText(s.Modules), name, GuiLayout.Height(28));
         if (GuiLayout.Button(showModules ? "Done" : "Choose", Gui.Skin.Button, GuiLayout.Width(90), GuiLayout.Height(26))) showModules = !showModules;
         GuiLayout.EndHorizontal();
         GuiLayout.Space(6);

@@ -65,25 +65,54 @@ public sealed partial class GarageGame
         else raceClock += dt;
 
         bool allFinished = true;
+        List<PlayerSlot>? finishedNow = null;
         foreach (var slot in slots)
         {
             if (slot.Run == null) continue;
+            bool before = slot.Run.Finished;
             slot.Run.Update(dt);
             if (!slot.Run.Finished) allFinished = false;
-            else if (firstFinish < 0f) firstFinish = raceClock;
+            else
+            {
+                if (firstFinish < 0f) firstFinish = raceClock;
+                if (!before) (finishedNow ??= []).Add(slot);
+            }
         }
         UpdateStandings();
+        if (finishedNow != null)
+            foreach (var slot in finishedNow.OrderBy(static s => s.Result.Place)) Log.Info(FinishLine(slot));
         if (local?.Car == null) FollowLeader();
 
         float length = Course.Course?.Length ?? 0f;
         bool graceOver = firstFinish >= 0f && raceClock - firstFinish > FinishGrace;
-        if (graceOver || allFinished || raceClock > RaceTimeLimit(length, Laps))
+        float limit = RaceTimeLimit(length, Laps);
+        if (graceOver || allFinished || raceClock > limit)
         {
             State = Phase.Results;
             TimeLeft = ResultsTime;
-            Log.Info("[room] results, " + standings.Count(static s => s.Result.Finished) + " of " + standings.Count + " finished");
+            string why = allFinished ? "everyone finished"
+                : graceOver ? Whole(FinishGrace) + " s after the first finish"
+                : "time limit of " + Whole(limit) + " s";
+            foreach (var slot in standings)
+                if (!slot.Result.Finished && slot.Run != null) Log.Info(NotFinishedLine(slot, slot.Run));
+            Log.Info("[room] results, " + standings.Count(static s => s.Result.Finished) + " of " + standings.Count + " finished (" + why + ")");
         }
     }
+
+    /// <summary>The log line of a car that has just finished, with its place, race time and best lap.</summary>
+    private static string FinishLine(PlayerSlot slot) =>
+        "[room] " + slot.Name + " finished " + Ordinal(slot.Result.Place) + " in " + CourseRun.FormatTime(slot.Result.Time)
+        + " (best lap " + CourseRun.FormatTime(slot.Result.BestLap) + ")";
+
+    /// <summary>The log line of a car still racing at the end: how far it got, and where on the loop it stands now.</summary>
+    private string NotFinishedLine(PlayerSlot slot, CourseRun run)
+    {
+        string line = "[room] " + slot.Name + " did not finish: " + Whole(Maths.Max(0f, run.Best)) + " of " + Whole(run.C.Length * run.Laps) + " m";
+        if (slot.Car is { Body: { } body }) line += ", now " + Whole(run.C.Distance[Course.Nearest(body.WorldCenterOfMass)]) + " m into a lap";
+        return line;
+    }
+
+    private static string Whole(float seconds) => Maths.RoundToInt(seconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The race time limit: the laps at 12 m/s on average, never less than <see cref="MaxRaceTime"/>.</summary>
     public float RaceTimeLimit(float courseLength, int laps) => Maths.Max(MaxRaceTime, courseLength * laps / LimitSpeed);

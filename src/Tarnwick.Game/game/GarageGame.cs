@@ -180,7 +180,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
             DesktopCamera.Pivot = Builder.Transform;
         }
         driveInput = new VehicleInput(Scene);
-        touchUi = false;
+        StartTouch();
         toggle = new InputAction(Scene, "Build or drive", InputActionKind.Button)
             .Bind("<Keyboard>/tab").Bind("<Gamepad>/start").Bind("<XRController>{LeftHand}/{MenuButton}");
         toggle.Enable();
@@ -235,6 +235,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     protected override void LateUpdate()
     {
         if (DedicatedServer) return;
+        VrUpdate();
         if (!xr && DesktopCamera != null)
             DesktopCamera.Focus = DesktopCamera.Pivot == Builder.Transform ? DesignCenter() : null;
         if (local == null) return;

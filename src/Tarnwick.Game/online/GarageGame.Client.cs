@@ -526,6 +526,19 @@ public sealed partial class GarageGame
         if (local != null) plan.FlipVote(position, local.Index);
     }
 
+    /// <summary>The own car's speed, its tilt from upright and the distance to the nearest other car.</summary>
+    private void AppendCarState(StringBuilder line, VehicleBody car, Rigidbody body)
+    {
+        var at = car.Transform.Position;
+        float tilt = Maths.Acos(Maths.Clamp(Vector3.Dot(car.Transform.Up, Vector3.Up), -1f, 1f)) * Maths.Rad2Deg;
+        float nearest = float.MaxValue;
+        foreach (var s in slots)
+            if (!s.IsLocal && s.Car is { IsDestroyed: false } other) nearest = Maths.Min(nearest, (other.Transform.Position - at).Length);
+        line.Append(", ").Append((body.Velocity.Length * 3.6f).ToString("0.0", CultureInfo.InvariantCulture)).Append(" km/h, tilted ")
+            .Append(tilt.ToString("0", CultureInfo.InvariantCulture)).Append('°');
+        if (nearest < float.MaxValue) line.Append(", nearest car ").Append(nearest.ToString("0.0", CultureInfo.InvariantCulture)).Append(" m");
+    }
+
     private void LogNetState(float dt)
     {
         netLogTimer -= dt;
@@ -536,6 +549,14 @@ public sealed partial class GarageGame
             .Append(local.Car != null ? " (driving)" : " (in garage)").Append(", sent ").Append(posesSent).Append(" poses, ping ")
             .Append(network != null ? network.ServerRoundTripMs.ToString(CultureInfo.InvariantCulture) : "?")
             .Append(" ms, clock ").Append(now.ToString("0.0", CultureInfo.InvariantCulture));
+        if (State == Phase.Race && local.Run is { } run)
+        {
+            line.Append(", race ").Append(Maths.Max(0f, run.Best).ToString("0", CultureInfo.InvariantCulture)).Append(" of ")
+                .Append((run.C.Length * run.Laps).ToString("0", CultureInfo.InvariantCulture)).Append(" m");
+            if (run.Finished) line.Append(" (finished)");
+            if (local.Car?.GetComponent<CourseAutopilot>() is { } pilot) line.Append(", ").Append(pilot.Resets).Append(" stuck resets");
+            if (local.Car is { Body: { } body } car) AppendCarState(line, car, body);
+        }
         posesSent = 0;
         foreach (var s in slots)
         {

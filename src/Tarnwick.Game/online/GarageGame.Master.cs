@@ -37,9 +37,6 @@ public sealed partial class GarageGame
     /// <summary>The rooms of the last LIST answer.</summary>
     public IReadOnlyList<RoomListing> Listings => listings;
 
-    /// <summary>The room browser is open: the list is asked for every 3 s.</summary>
-    public bool Browsing { get; set; }
-
     /// <summary>Sets the menu notice; a test client has no menu, so it logs it.</summary>
     private void Notice(string text)
     {
@@ -134,7 +131,7 @@ public sealed partial class GarageGame
         listed = false;
         menuNotice = "";
         nextRefresh = 0;
-        Browsing = true;
+        menuPage = MenuPage.Browse;
     }
 
     private void TakeRoomList(string answer)
@@ -167,7 +164,7 @@ public sealed partial class GarageGame
             done?.Invoke(answer);
             return true;
         }
-        if (State == Phase.Menu && Browsing && pendingAsk == null && Net != Mode.Client && Clock.Time >= nextRefresh) RefreshRooms();
+        if (State == Phase.Menu && menuPage == MenuPage.Browse && pendingAsk == null && Net != Mode.Client && Clock.Time >= nextRefresh) RefreshRooms();
         return false;
     }
 

@@ -3,15 +3,18 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-// The start menu's online panel: name and master address, the room browser, join by code and create a room.
+// The start menu's online rows: name and master address, the room browser and the join by code.
 public sealed partial class GarageGame
 {
     public const string CreateOnlineLabel = "Create online room";
     public const string JoinWithCodeLabel = "Join with code";
     public const string BrowseRoomsLabel = "Browse rooms";
 
-    private const float OnlinePanelWidth = 360f;
-    private const float OnlinePanelGap = 12f;
+    // Heights the browse page gives its header with the status line and its buttons, and each room row.
+    private const float BrowseHeaderHeight = 260f;
+    private const float BrowseRowHeight = 44f;
+
+    internal MenuPage menuPage;
 
     private bool menuFilled;
 
@@ -27,90 +30,91 @@ public sealed partial class GarageGame
         return kept.ToString();
     }
 
-    /// <summary>The online panel below the start menu's box; the browse page when the room browser is open.</summary>
-    private void OnlineMenuGui(Rect menu)
+    /// <summary>The first menu frame takes the address and name typed last.</summary>
+    private void FillMenuFields()
     {
-        if (!menuFilled)
-        {
-            menuFilled = true;
-            joinAddress = Scene.Settings.GetString(JoinAddressKey, NetProtocol.DefaultAddress);
-            playerName = Scene.Settings.GetString(BlockBuilder.PlayerNameKey, "Player");
-        }
-        // Beside the start menu's box where the screen is wide enough, else below it.
-        float height = Browsing ? 330 : 250;
-        var area = menu.X + menu.Width + OnlinePanelGap + OnlinePanelWidth <= Gui.ScreenSize.X
-            ? new Rect(menu.X + menu.Width + OnlinePanelGap, menu.Y, OnlinePanelWidth, height)
-            : new Rect(menu.X, menu.Y + menu.Height + 8, menu.Width, height);
-        Gui.Box(area);
-        var body = new GuiStyle(Gui.Skin.Label) { FontSize = 15, RichText = true };
-        var hint = new GuiStyle(Gui.Skin.Label) { FontSize = 13, RichText = true, WordWrap = true };
-        float x = area.X + 24, y = area.Y + 12, width = area.Width - 48;
-        bool busy = MenuBusy;
-        bool enabled = Gui.Enabled;
-        Gui.Label(new Rect(x, y, width, 24), "<b>Play online</b>", new GuiStyle(body) { FontSize = 18 });
-        y += 28;
-        Gui.Enabled = enabled && !busy;
-        Gui.Label(new Rect(x, y, 110, 28), "Your name", body);
-        playerName = Gui.TextField(new Rect(x + 110, y, width - 110, 26), playerName, 16);
-        y += 30;
-        Gui.Label(new Rect(x, y, 110, 28), "Server", body);
-        joinAddress = Gui.TextField(new Rect(x + 110, y, width - 110, 26), joinAddress, 64);
-        y += 34;
-        if (Browsing) BrowseGui(x, y, width, area.Y + area.Height - 12, body, hint, busy);
-        else
-        {
-            if (Gui.Button(new Rect(x, y, width, 36), BrowseRoomsLabel)) OpenBrowser();
-            y += 42;
-            Gui.Label(new Rect(x, y, 110, 28), "Room code", body);
-            joinCode = CodeField(Gui.TextField(new Rect(x + 110, y, 80, 26), joinCode, 4));
-            Gui.Enabled = enabled && !busy && joinCode.Length == 4;
-            if (Gui.Button(new Rect(x + 200, y, width - 200, 26), JoinWithCodeLabel)) Later(JoinWithCode);
-            Gui.Enabled = enabled && !busy;
-            y += 34;
-            if (Gui.Button(new Rect(x, y, width, 36), CreateOnlineLabel)) Later(CreateOnlineRoom);
-            y += 42;
-            Gui.Enabled = enabled;
-            Gui.Label(new Rect(x, y, width, 40), StatusLine(busy), hint);
-        }
-        Gui.Enabled = enabled;
+        if (menuFilled) return;
+        menuFilled = true;
+        joinAddress = Scene.Settings.GetString(JoinAddressKey, NetProtocol.DefaultAddress);
+        playerName = Scene.Settings.GetString(BlockBuilder.PlayerNameKey, "Player");
+    }
+
+    /// <summary>"Play online" with the name and the master's address, on both pages.</summary>
+    private void OnlineRows(MenuLook look)
+    {
+        GuiLayout.Label("<b>Play online</b>", new GuiStyle(look.Body) { FontSize = 18 });
+        var name = look.RowName;
+        GuiLayout.BeginHorizontal();
+        GuiLayout.Label("Your name", name, GuiLayout.Width(110), GuiLayout.Height(28));
+        playerName = GuiLayout.TextField(playerName, 16, look.Field, GuiLayout.Height(26));
+        GuiLayout.EndHorizontal();
+        GuiLayout.BeginHorizontal();
+        GuiLayout.Label("Server", name, GuiLayout.Width(110), GuiLayout.Height(28));
+        joinAddress = GuiLayout.TextField(joinAddress, 64, look.Field, GuiLayout.Height(26));
+        GuiLayout.EndHorizontal();
+        GuiLayout.Space(4);
+    }
+
+    /// <summary>The main page's online rows: the room browser, the join by code and the status line.</summary>
+    private void JoinRows(MenuLook look, bool blocked, bool busy)
+    {
+        if (GuiLayout.Button(BrowseRoomsLabel, look.BigButton, GuiLayout.Height(40))) OpenBrowser();
+        GuiLayout.BeginHorizontal();
+        GuiLayout.Label("Room code", look.RowName, GuiLayout.Width(110), GuiLayout.Height(28));
+        joinCode = CodeField(GuiLayout.TextField(joinCode, 4, look.Field, GuiLayout.Width(80), GuiLayout.Height(26)));
+        Gui.Enabled = !blocked && joinCode.Length == 4;
+        if (GuiLayout.Button(JoinWithCodeLabel, Gui.Skin.Button, GuiLayout.Height(26))) Later(JoinWithCode);
+        Gui.Enabled = !blocked;
+        GuiLayout.EndHorizontal();
+        string status = StatusLine(busy);
+        if (status.Length > 0) GuiLayout.Label(status, look.Hint);
     }
 
     private string StatusLine(bool busy)
     {
         if (busy) return Net == Mode.Client ? "Connecting…" : askWhat;
-        return menuNotice.Length > 0 ? "<color=#ff8a80>" + menuNotice + "</color>" : "";
+        return menuNotice.Length > 0 ? Red(menuNotice) : "";
     }
 
-    private void BrowseGui(float x, float y, float width, float bottom, GuiStyle body, GuiStyle hint, bool busy)
+    private static string Red(string text) => "<color=#ff8a80>" + text + "</color>";
+
+    /// <summary>The browse page below the online rows: status, one row per room, then "Back" and "Refresh".</summary>
+    private void BrowseGui(GuiStyle body, GuiStyle hint, bool busy, float areaHeight)
     {
-        bool enabled = Gui.Enabled;
-        string status = menuNotice.Length > 0 ? "<color=#ff8a80>" + menuNotice + "</color>"
+        GuiLayout.Space(4);
+        GuiLayout.Label("<b>Rooms</b>", new GuiStyle(body) { FontSize = 18 });
+        string status = menuNotice.Length > 0 ? Red(menuNotice)
             : busy && Net == Mode.Client ? "Connecting…"
             : !listed ? "Looking for rooms…"
             : listings.Count == 0 ? "No rooms open right now. Go back and create one." : "";
-        Gui.Label(new Rect(x, y, width, 22), "<b>Rooms</b>  " + status, hint);
-        y += 26;
-        foreach (var room in listings)
+        if (status.Length > 0) GuiLayout.Label(status, hint);
+        // A long host name is cut at the "Join" button rather than push it out of the box.
+        var row = new GuiStyle(body) { FontSize = 15, Clip = true };
+        // A full master lists more rooms than the page holds; the rest wait below the fold rather than push
+        // "Back" off the screen.
+        int shown = Maths.Min(listings.Count, (int)((areaHeight - BrowseHeaderHeight) / BrowseRowHeight));
+        for (int i = 0; i < shown; i++)
         {
-            if (y + 40 > bottom - 36) break;
+            var room = listings[i];
             string dirt = CourseGenerator.DirtLevels[Maths.Clamp(room.Dirt, 0, CourseGenerator.DirtLevels.Length - 1)];
-            Gui.Label(new Rect(x, y, width - 76, 40), "<b>" + room.Code + "</b>   " + room.Host + "'s room   " + N(room.Humans) + "/8 players"
+            GuiLayout.BeginHorizontal();
+            GuiLayout.Label("<b>" + room.Code + "</b>   " + room.Host + "'s room   " + N(room.Humans) + "/8 players"
                 + (room.Bots > 0 ? " + " + N(room.Bots) + " bots" : "") + "\n<size=12><color=#ffffffb0>" + room.PhaseName + "   " + N(room.Laps)
-                + " laps   " + dirt + " dirt   " + N(room.Build) + " min build   " + N(room.Cores) + " power cores</color></size>", body);
+                + " laps   " + dirt + " dirt   " + N(room.Build) + " min build   " + N(room.Cores) + " power cores</color></size>", row, GuiLayout.Height(40));
             bool open = room.Humans < 8;
-            Gui.Enabled = enabled && !busy && open;
-            var chosen = room;
-            if (Gui.Button(new Rect(x + width - 70, y + 2, 70, 36), open ? "Join" : "Full")) Later(() => JoinListed(chosen));
-            Gui.Enabled = enabled && !busy;
-            y += 42;
+            Gui.Enabled = !busy && open;
+            if (GuiLayout.Button(open ? "Join" : "Full", Gui.Skin.Button, GuiLayout.Width(70), GuiLayout.Height(36))) Later(() => JoinListed(room));
+            GuiLayout.EndHorizontal();
+            Gui.Enabled = !busy;
         }
-        Gui.Enabled = enabled;
-        float half = (width - 8) / 2;
-        if (Gui.Button(new Rect(x, bottom - 30, half, 30), "Back"))
+        GuiLayout.FlexibleSpace();
+        GuiLayout.BeginHorizontal();
+        if (GuiLayout.Button("Back", Gui.Skin.Button, GuiLayout.Height(30)))
         {
-            Browsing = false;
+            menuPage = MenuPage.Main;
             menuNotice = "";
         }
-        if (Gui.Button(new Rect(x + half + 8, bottom - 30, half, 30), "Refresh")) nextRefresh = 0;
+        if (GuiLayout.Button("Refresh", Gui.Skin.Button, GuiLayout.Height(30))) nextRefresh = 0;
+        GuiLayout.EndHorizontal();
     }
 }

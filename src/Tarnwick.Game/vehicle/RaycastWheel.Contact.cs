@@ -5,17 +5,22 @@ namespace Tarnwick.Game;
 // Ground sensing and the tyre forces of one wheel.
 public sealed partial class RaycastWheel
 {
-    /// <summary>One hit buffer for every wheel of every car; all of this runs on the main thread.</summary>
-    private static readonly RaycastHit[] hits = new RaycastHit[8];
+    /// <summary>
+    /// One hit buffer for every wheel of every car stepped on a thread. Scenes stepped on other threads at the same
+    /// time (tests, tools) get buffers of their own, so no wheel reads the ground another scene found.
+    /// </summary>
+    [ThreadStatic]
+    private static RaycastHit[]? hitBuffer;
 
     /// <summary>Casts the wheel's ray and turns its penetration into a spring load; true when grounded.</summary>
     public bool Sense(Rigidbody body, float dt, int wheelCount)
     {
+        var hits = hitBuffer ??= new RaycastHit[8];
         var up = body.Transform.Up;
         var origin = body.Transform.TransformPoint(Anchor) + up * Travel;
         float length = Travel + Spec.Radius;
         int count = PhysicsWorld.Of(body.Scene).Raycast(origin, -up, length, ~VehicleBody.LayerMask, hits);
-        int chosen = NearestForeignHit(body, count);
+        int chosen = NearestForeignHit(hits, body, count);
         if (chosen < 0)
         {
             Grounded = false;
@@ -43,7 +48,7 @@ public sealed partial class RaycastWheel
         return true;
     }
 
-    private static int NearestForeignHit(Rigidbody body, int count)
+    private static int NearestForeignHit(RaycastHit[] hits, Rigidbody body, int count)
     {
         int chosen = -1;
         for (int i = 0; i < count; i++)

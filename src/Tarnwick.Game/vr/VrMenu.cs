@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
@@ -47,23 +48,41 @@ public sealed partial class VrMenu : Component
     /// <summary>An item of a page: a text line, a button, a colour swatch or a picture button.</summary>
     public readonly record struct Item(string Label, Action? Run, bool Enabled, int Col, int Row, float W, float H)
     {
-        public Texture2D? Icon { get; init; }
+        public Texture? Icon { get; init; }
         public bool Selected { get; init; }
         public bool Plain { get; init; }
         public bool Center { get; init; }
         public Color? Tint { get; init; }
     }
 
-    // The frame of the last click on any panel, with the clock it counts on, so scenes side by side never see
-    // each other's clicks. The car builder, which shares the right trigger, reads it.
-    private static (Clock? Clock, long Frame) lastClick = (null, -1);
+    /// <summary>A hand that works the panel: its controller, its trigger and whether its fingertip may click again.</summary>
+    public readonly record struct Hand(Transform? T, InputAction Press, bool Armed);
+
+    /// <summary>
+    /// A laid-out button: its drawn rectangle in panel pixels (lower-left corner, width, height), what it runs,
+    /// whether it takes pointers, its image and that image's own colour.
+    /// </summary>
+    public readonly record struct Button(Rect Rect, Action Run, bool Enabled, PanelImage? Image, Color BaseColor);
+
+    // The frame of each clock's last click, so scenes side by side (tests, the workbench) never see each other's
+    // clicks. The car builder, which shares the right trigger, reads it.
+    private static readonly ConditionalWeakTable<Clock, StrongBox<long>> clickFrames = [];
+    private static Clock? lastClock;
 
     /// <summary>
     /// True during the frame in which a trigger was pulled while pointing at any panel, or a fingertip clicked a
-    /// button.
+    /// button, on the clock of the last click. A scene of its own asks <see cref="ConsumedClickOn"/>.
     /// </summary>
-    public static bool ConsumedClick => lastClick.Clock is { } clock && clock.FrameCount == lastClick.Frame;
+    public static bool ConsumedClick => lastClock is { } clock && ConsumedClickOn(clock);
+
+    /// <summary>True during the frame of this clock in which a panel of its scene took a click.</summary>
+    public static bool ConsumedClickOn(Clock clock) =>
+        clickFrames.TryGetValue(clock, out var frame) && Interlocked.Read(ref frame.Value) == clock.FrameCount;
 
     /// <summary>Marks the current frame of the clock as one in which a panel took a click.</summary>
-    internal static void MarkClick(Clock clock) => lastClick = (clock, clock.FrameCount);
+    internal static void MarkClick(Clock clock)
+    {
+        Interlocked.Exchange(ref clickFrames.GetValue(clock, static _ => new StrongBox<long>(-1)).Value, clock.FrameCount);
+        lastClock = clock;
+    }
 }

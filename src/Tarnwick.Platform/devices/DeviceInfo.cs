@@ -8,4 +8,7 @@ public sealed class DeviceInfo
 
     /// <summary>The headset runtime, when one is loaded.</summary>
     public IHeadset? Headset { get; set; }
+
+    /// <summary>The phone or tablet platform, when the game runs on one.</summary>
+    public IPhone? Phone { get; set; }
 }

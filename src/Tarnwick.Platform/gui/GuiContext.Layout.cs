@@ -24,7 +24,10 @@ public sealed partial class GuiContext
     private sealed class LayoutGroup
     {
         public bool Vertical;
+        public bool Styled;
         public GuiOffset Padding;
+        /// <summary>Top and bottom margin a style-less row took over from its controls.</summary>
+        public float TakenTop, TakenBottom;
         public readonly List<LayoutEntry> Entries = [];
         public LayoutEntry? Self;
         public Rect? Fixed;
@@ -100,7 +103,7 @@ public sealed partial class GuiContext
         var parent = CurrentLayoutGroup();
         if (IsLayout)
         {
-            var g = new LayoutGroup { Vertical = vertical, Padding = style?.Padding ?? GuiOffset.Zero };
+            var g = new LayoutGroup { Vertical = vertical, Styled = style != null, Padding = style?.Padding ?? GuiOffset.Zero };
             var e = new LayoutEntry { Group = g, StretchWidth = true, Margin = style?.Margin ?? GuiOffset.Zero };
             g.Self = e;
             Apply(e, options);
@@ -206,6 +209,15 @@ public sealed partial class GuiContext
     private static float Gap(LayoutEntry? before, LayoutEntry after, bool vertical) =>
         before == null ? 0 : vertical ? Maths.Max(before.Margin.Bottom, after.Margin.Top) : Maths.Max(before.Margin.Right, after.Margin.Left);
 
+    /// <summary>
+    /// The margin before an entry, after the last entry that is not a space: a space adds its size to the gap
+    /// without parting the margins on either side of it, which still overlap.
+    /// </summary>
+    private static float Lead(LayoutEntry? lastSolid, LayoutEntry e, bool vertical) =>
+        IsSpace(e) ? 0 : lastSolid != null ? Gap(lastSolid, e, vertical) : vertical ? e.Margin.Top : e.Margin.Left;
+
+    private static bool IsSpace(LayoutEntry e) => e.Group == null && e.Style == null;
+
     private static void MeasureWidths(LayoutGroup g)
     {
         float min = 0, max = 0;
@@ -227,11 +239,11 @@ public sealed partial class GuiContext
             }
             else
             {
-                float gap = previous == null ? e.Margin.Left : Gap(previous, e, false);
+                float gap = Lead(previous, e, false);
                 min += gap + e.MinWidth;
                 max += gap + e.MaxWidth;
             }
-            previous = e;
+            if (!IsSpace(e)) previous = e;
         }
         if (!g.Vertical && previous != null) { min += previous.Margin.Right; max += previous.Margin.Right; }
         if (g.Self != null)
@@ -262,11 +274,11 @@ public sealed partial class GuiContext
         for (int i = 0; i < g.Entries.Count; i++)
         {
             var e = g.Entries[i];
-            pen += previous == null ? e.Margin.Left : Gap(previous, e, false);
+            pen += Lead(previous, e, false);
             e.Rect = e.Rect with { X = pen, Width = sizes[i] };
             if (e.Group != null) PlaceWidths(e.Group, pen, sizes[i]);
             pen += sizes[i];
-            previous = e;
+            if (!IsSpace(e)) previous = e;
         }
     }
 
@@ -290,24 +302,46 @@ public sealed partial class GuiContext
             }
             else
             {
-                float gap = previous == null ? e.Margin.Top : Gap(previous, e, true);
+                float gap = Lead(previous, e, true);
                 min += gap + e.MinHeight;
                 max += gap + e.MaxHeight;
             }
-            previous = e;
+            if (!IsSpace(e)) previous = e;
         }
         if (g.Vertical && previous != null) { min += previous.Margin.Bottom; max += previous.Margin.Bottom; }
         if (g.Self != null)
         {
-            g.Self.MinHeight = min + g.Padding.Vertical;
-            g.Self.MaxHeight = max + g.Padding.Vertical;
+            TakeRowMargins(g);
+            g.Self.MinHeight = min + g.Padding.Vertical - g.TakenTop - g.TakenBottom;
+            g.Self.MaxHeight = max + g.Padding.Vertical - g.TakenTop - g.TakenBottom;
         }
+    }
+
+    /// <summary>
+    /// A row without a style of its own takes the smallest top and bottom margins of its controls as its own, so
+    /// that they overlap the margins of the rows above and below as a single control's would.
+    /// </summary>
+    private static void TakeRowMargins(LayoutGroup g)
+    {
+        g.TakenTop = g.TakenBottom = 0;
+        if (g.Vertical || g.Styled || g.Self!.FixedHeight) return;
+        float top = float.MaxValue, bottom = float.MaxValue;
+        foreach (var e in g.Entries)
+        {
+            if (IsSpace(e)) continue; // a space has no margins to give
+            top = Maths.Min(top, e.Margin.Top);
+            bottom = Maths.Min(bottom, e.Margin.Bottom);
+        }
+        if (top == float.MaxValue) return;
+        g.TakenTop = top;
+        g.TakenBottom = bottom;
+        g.Self!.Margin = g.Self.Margin with { Top = top, Bottom = bottom };
     }
 
     private static void PlaceHeights(LayoutGroup g, float y, float height)
     {
-        y += g.Padding.Top;
-        height -= g.Padding.Vertical;
+        y += g.Padding.Top - g.TakenTop;
+        height += g.TakenTop + g.TakenBottom - g.Padding.Vertical;
         if (!g.Vertical)
         {
             foreach (var e in g.Entries)
@@ -325,11 +359,11 @@ public sealed partial class GuiContext
         for (int i = 0; i < g.Entries.Count; i++)
         {
             var e = g.Entries[i];
-            pen += previous == null ? e.Margin.Top : Gap(previous, e, true);
+            pen += Lead(previous, e, true);
             e.Rect = e.Rect with { Y = pen, Height = sizes[i] };
             if (e.Group != null) PlaceHeights(e.Group, pen, sizes[i]);
             pen += sizes[i];
-            previous = e;
+            if (!IsSpace(e)) previous = e;
         }
     }
 
@@ -346,12 +380,12 @@ public sealed partial class GuiContext
         for (int i = 0; i < entries.Count; i++)
         {
             var e = entries[i];
-            used += previous == null ? (vertical ? e.Margin.Top : e.Margin.Left) : Gap(previous, e, vertical);
+            used += Lead(previous, e, vertical);
             sizes[i] = vertical ? e.MinHeight : e.MinWidth;
             used += sizes[i];
             growable += vertical ? e.MaxHeight - e.MinHeight : e.MaxWidth - e.MinWidth;
             if (vertical ? e.StretchHeight : e.StretchWidth) stretchers++;
-            previous = e;
+            if (!IsSpace(e)) previous = e;
         }
         if (previous != null) used += vertical ? previous.Margin.Bottom : previous.Margin.Right;
         float extra = length - used;

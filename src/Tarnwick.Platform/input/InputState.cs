@@ -1,7 +1,7 @@
 namespace Tarnwick.Platform;
 
 /// <summary>
-/// Keyboard, mouse and gamepads as of this frame, built from the host's events, so a press and a release inside one
+/// Keyboard, mouse, gamepads and touches as of this frame, built from the host's events, so a press and a release inside one
 /// frame still counts as a press.
 /// </summary>
 public sealed class InputState
@@ -18,6 +18,12 @@ public sealed class InputState
     private readonly List<GamepadState> gamepads = [];
     private long gamepadUses;
     private readonly XrControllerState xrLeft = new(XrNode.LeftHand), xrRight = new(XrNode.RightHand);
+    // A new finger takes the lowest free slot, so the touch screen's order is not simply the order of touch-down.
+    private readonly Touch?[] touchSlots = new Touch?[MaxTouches];
+    private readonly List<Touch> touches = [];
+
+    /// <summary>Fingers a touch screen follows at once; more are ignored.</summary>
+    public const int MaxTouches = 10;
 
     /// <summary>Pointer position in pixels, origin at the bottom left.</summary>
     public Vector2 MousePosition { get; private set; }
@@ -51,6 +57,23 @@ public sealed class InputState
                 if (best == null || g.LastUsed >= best.LastUsed) best = g;
             return best;
         }
+    }
+
+    /// <summary>Whether the device has a touch screen.</summary>
+    public bool TouchScreen { get; set; }
+
+    /// <summary>
+    /// The fingers of this frame in the touch screen's order: those down, and those lifted in this frame (no longer
+    /// pressed), so a tap that begins and ends inside one frame is still seen.
+    /// </summary>
+    public IReadOnlyList<Touch> Touches => touches;
+
+    /// <summary>The finger with that id in this frame, or none.</summary>
+    public Touch? TouchById(int id)
+    {
+        foreach (var t in touches)
+            if (t.Id == id) return t;
+        return null;
     }
 
     /// <summary>A hand controller of the headset; not connected when there is none.</summary>
@@ -108,6 +131,55 @@ public sealed class InputState
         MouseDelta = Vector2.Zero;
         ScrollRaw = 0;
         typed.Clear();
+        for (int i = 0; i < MaxTouches; i++)
+            if (touchSlots[i] is { } t) touchSlots[i] = t.Pressed ? t with { Began = false } : null;
+        RefreshTouches();
+    }
+
+    /// <summary>A finger went down; a finger already down under that id only moves.</summary>
+    public void TouchDown(int id, Vector2 position)
+    {
+        int slot = SlotOf(id);
+        if (slot >= 0 && touchSlots[slot]!.Value.Pressed)
+        {
+            TouchMoved(id, position);
+            return;
+        }
+        if (slot < 0) slot = Array.IndexOf(touchSlots, null);
+        if (slot < 0) return;
+        touchSlots[slot] = new Touch(id, position, Pressed: true, Began: true);
+        RefreshTouches();
+    }
+
+    public void TouchMoved(int id, Vector2 position)
+    {
+        int slot = SlotOf(id);
+        if (slot < 0 || !touchSlots[slot]!.Value.Pressed) return;
+        touchSlots[slot] = touchSlots[slot]!.Value with { Position = position };
+        RefreshTouches();
+    }
+
+    /// <summary>A finger was lifted, or the platform cancelled it; it stays in the list, not pressed, until the next frame.</summary>
+    public void TouchUp(int id)
+    {
+        int slot = SlotOf(id);
+        if (slot < 0) return;
+        touchSlots[slot] = touchSlots[slot]!.Value with { Pressed = false };
+        RefreshTouches();
+    }
+
+    private int SlotOf(int id)
+    {
+        for (int i = 0; i < MaxTouches; i++)
+            if (touchSlots[i] is { } t && t.Id == id) return i;
+        return -1;
+    }
+
+    private void RefreshTouches()
+    {
+        touches.Clear();
+        foreach (var t in touchSlots)
+            if (t is { } touch) touches.Add(touch);
     }
 
     public void KeyDown(Key k)
@@ -188,7 +260,7 @@ public sealed class InputState
     }
 
     /// <summary>
-    /// Releases the keys and mouse buttons held, as when the window loses focus. Pads are left alone: their
+    /// Releases the keys, mouse buttons and fingers held, as when the window loses focus. Pads are left alone: their
     /// releases still arrive while the window is in the background.
     /// </summary>
     public void ReleaseAll()
@@ -196,5 +268,6 @@ public sealed class InputState
         foreach (var k in held) released.Add(k);
         held.Clear();
         for (int i = 0; i < 3; i++) ButtonUp((MouseButton)i);
+        foreach (var t in touches.ToArray()) TouchUp(t.Id);
     }
 }

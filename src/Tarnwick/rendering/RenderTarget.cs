@@ -10,6 +10,8 @@ internal sealed unsafe class RenderTarget : GpuResource
 {
     private uint drawFramebuffer, colorBuffer, depthBuffer;
     private uint resolveFramebuffer;
+    // What was asked for, so a request above the driver's limit still fits the target it made.
+    private readonly int requestedSamples;
 
     public RenderTarget(Renderer owner, int width, int height, int samples, bool srgbTexture) : base(owner)
     {
@@ -17,6 +19,7 @@ internal sealed unsafe class RenderTarget : GpuResource
         Height = height;
         var gl = owner.Gl;
         gl.GetInteger(GLEnum.MaxSamples, out int maxSamples);
+        requestedSamples = samples;
         Samples = Math.Clamp(samples, 1, Math.Max(1, maxSamples));
         var colorFormat = srgbTexture ? InternalFormat.Srgb8Alpha8 : InternalFormat.Rgba8;
 
@@ -69,7 +72,7 @@ internal sealed unsafe class RenderTarget : GpuResource
     /// <summary>Set when the resolved texture is older than the last drawing.</summary>
     public bool NeedsResolve { get; private set; }
 
-    public bool Fits(int width, int height, int samples) => Width == width && Height == height && Samples == samples;
+    public bool Fits(int width, int height, int samples) => Width == width && Height == height && requestedSamples == samples;
 
     public void BindForDrawing(GL gl)
     {
@@ -94,6 +97,16 @@ internal sealed unsafe class RenderTarget : GpuResource
         gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, drawFramebuffer);
         gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, framebuffer);
         gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, Width, Height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Nearest);
+        gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+    }
+
+    /// <summary>Resolves, then stretches the image over a framebuffer of another size, smoothly.</summary>
+    public void StretchInto(GL gl, uint framebuffer, int width, int height)
+    {
+        Resolve(gl);
+        gl.BindFramebuffer(FramebufferTarget.ReadFramebuffer, resolveFramebuffer);
+        gl.BindFramebuffer(FramebufferTarget.DrawFramebuffer, framebuffer);
+        gl.BlitFramebuffer(0, 0, Width, Height, 0, 0, width, height, ClearBufferMask.ColorBufferBit, BlitFramebufferFilter.Linear);
         gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
     }
 

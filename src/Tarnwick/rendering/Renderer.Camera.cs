@@ -29,6 +29,7 @@ public sealed unsafe partial class Renderer
         ClearView(scene, camera, viewProjection, eye, sun);
         SetViewUniforms(scene, viewProjection, eye, forward, sun);
         DrawItems(eye);
+        CameraRendered?.Invoke(camera);
     }
 
     private void ResetState()

@@ -11,7 +11,7 @@ namespace Tarnwick;
 /// </summary>
 public sealed unsafe partial class Renderer : IDisposable
 {
-    /// <summary>Multisampling of the window and of offscreen captures.</summary>
+    /// <summary>Multisampling of the window and of offscreen captures unless <see cref="ScreenSamples"/> says otherwise.</summary>
     public const int Samples = 4;
 
     private readonly HashSet<GpuResource> tracked = [];
@@ -65,6 +65,15 @@ public sealed unsafe partial class Renderer : IDisposable
         gl.VertexAttrib4(3, 1f, 1f, 1f, 1f);
     }
 
+    /// <summary>Samples per pixel of the screen image (1: no multisampling).</summary>
+    public int ScreenSamples { get; set; } = Samples;
+
+    /// <summary>The screen image's size as a share of the window's per side; the image is stretched to the window.</summary>
+    public float RenderScale { get; set; } = 1f;
+
+    /// <summary>Raised after each camera has drawn, into the screen image or a render texture.</summary>
+    public event Action<Camera>? CameraRendered;
+
     /// <summary>What the last camera drew: pieces of meshes in its view and in its shadow cascades.</summary>
     public RenderStats Stats { get; private set; }
 
@@ -84,13 +93,16 @@ public sealed unsafe partial class Renderer : IDisposable
         var cameras = ActiveCameras(scene);
         RenderTextureCameras(scene, cameras, except: null);
         if (width <= 0 || height <= 0) return;
-        var target = ScreenTarget(width, height);
+        float scale = float.IsFinite(RenderScale) ? Math.Clamp(RenderScale, 0.1f, 2f) : 1f;
+        int imageWidth = Math.Max(1, (int)MathF.Round(width * scale)), imageHeight = Math.Max(1, (int)MathF.Round(height * scale));
+        var target = ScreenTarget(imageWidth, imageHeight);
         target.BindForDrawing(Gl);
         Gl.ClearColor(0, 0, 0, 1);
         Gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         foreach (var camera in cameras)
             if (camera.Target == null) RenderCamera(scene, camera, target);
-        target.ResolveInto(Gl, framebuffer);
+        if (imageWidth == width && imageHeight == height) target.ResolveInto(Gl, framebuffer);
+        else target.StretchInto(Gl, framebuffer, width, height);
     }
 
     /// <summary>Draws one camera's view into an image of the given size; pixels bottom row first.</summary>
@@ -125,10 +137,11 @@ public sealed unsafe partial class Renderer : IDisposable
 
     private RenderTarget ScreenTarget(int width, int height)
     {
-        if (screenTarget == null || !screenTarget.Fits(width, height, screenTarget.Samples))
+        int samples = Math.Max(1, ScreenSamples);
+        if (screenTarget == null || !screenTarget.Fits(width, height, samples))
         {
             screenTarget?.ReleaseNow(Gl);
-            screenTarget = new RenderTarget(this, width, height, Samples, srgbTexture: false);
+            screenTarget = new RenderTarget(this, width, height, samples, srgbTexture: false);
         }
         return screenTarget;
     }

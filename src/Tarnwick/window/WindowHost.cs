@@ -22,6 +22,11 @@ public sealed unsafe class WindowHost : Host
     private bool cursorLocked, cursorHidden;
     private bool captureRequested;
     private bool shownOnce;
+    private PhoneStandIn? phone;
+    // Touch ids as the game sees them: small numbers, new for every finger that goes down.
+    private readonly Dictionary<ulong, int> fingers = [];
+    private int lastTouchId;
+    private const ulong MouseFinger = ulong.MaxValue;
 
     /// <summary>Opens the window; throws <see cref="DisplayUnavailableException"/> without a display or OpenGL 3.3.</summary>
     public WindowHost(Scene scene, string title = "Tarnwick", int width = 1280, int height = 800) : base(scene)
@@ -46,6 +51,24 @@ public sealed unsafe class WindowHost : Host
         sound = new SdlAudioOutput(scene);
     }
 
+    /// <summary>
+    /// Plays a phone: the scene's device becomes the stand-in, fingers and the mouse feed touches, the cursor is never
+    /// locked, and the stand-in's frame-rate target and renderer switches apply to this window.
+    /// </summary>
+    public void UsePhone(PhoneStandIn standIn)
+    {
+        phone = standIn;
+        standIn.UseScreen(() => window.PixelSize);
+        var gl = window.Gl;
+        standIn.GraphicsDeviceVersion = gl.GetStringS(Silk.NET.OpenGL.StringName.Version) ?? "";
+        standIn.GraphicsDeviceName = gl.GetStringS(Silk.NET.OpenGL.StringName.Renderer) ?? "";
+        var mode = SDL_GetCurrentDisplayMode(SDL_GetDisplayForWindow(window.Handle));
+        if (mode != null && mode->refresh_rate > 0) standIn.RefreshRate = (int)MathF.Round(mode->refresh_rate);
+        renderer.CameraRendered += standIn.Rendered;
+        Scene.Device = new DeviceInfo { Mobile = true, Phone = standIn };
+        Scene.Input.TouchScreen = true;
+    }
+
     /// <summary>The pixels of the last frame drawn after <see cref="RequestCapture"/>, bottom row first.</summary>
     public Color32[]? CapturedFrame { get; private set; }
     public (int Width, int Height) PixelSize => window.PixelSize;
@@ -65,10 +88,12 @@ public sealed unsafe class WindowHost : Host
         lastFrameSeconds = now;
         var (w, h) = window.PixelSize;
         bool drawable = w > 0 && h > 0 && !window.IsMinimized;
+        ApplyPhoneSwitches();
         Scene.Frame(frameSeconds, draw: () => renderer.RenderFrame(Scene, drawable ? w : 0, drawable ? h : 0), gui: () =>
         {
             Scene.Gui.RunPass();
             if (drawable) gui.Draw(Scene.Gui.DrawList, w, h);
+            if (drawable && phone != null) DrawNotch(w, h);
         });
         sound.Publish();
         if (drawable)
@@ -79,7 +104,47 @@ public sealed unsafe class WindowHost : Host
             if (!shownOnce) ReportFirstFrame();
         }
         else SDL_Delay(10);
+        KeepFrameRate(now);
         return open && !QuitRequested;
+    }
+
+    // What lies outside the safe area is the notch and the rounded corners: nothing shows there on a phone.
+    private void DrawNotch(int w, int h)
+    {
+        var gl = window.Gl;
+        var safe = phone!.SafeArea;
+        gl.BindFramebuffer(Silk.NET.OpenGL.FramebufferTarget.Framebuffer, 0);
+        gl.Enable(Silk.NET.OpenGL.EnableCap.ScissorTest);
+        gl.ClearColor(0, 0, 0, 1);
+        int left = (int)safe.X, bottom = (int)safe.Y, right = (int)safe.XMax, top = (int)safe.YMax;
+        Strip(0, 0, left, h);
+        Strip(right, 0, w - right, h);
+        Strip(0, 0, w, bottom);
+        Strip(0, top, w, h - top);
+        gl.Disable(Silk.NET.OpenGL.EnableCap.ScissorTest);
+
+        void Strip(int x, int y, int width, int height)
+        {
+            if (width <= 0 || height <= 0) return;
+            gl.Scissor(x, y, (uint)width, (uint)height);
+            gl.Clear(Silk.NET.OpenGL.ClearBufferMask.ColorBufferBit);
+        }
+    }
+
+    // The renderer follows the phone's current quality level and the switches applied to it.
+    private void ApplyPhoneSwitches()
+    {
+        if (phone?.Pipeline is not { } pipeline) return;
+        renderer.ScreenSamples = Math.Max(1, pipeline.MsaaSamples);
+        renderer.RenderScale = pipeline.RenderScale;
+    }
+
+    // A phone draws no faster than its target; vsync alone would run at the screen's rate.
+    private void KeepFrameRate(double frameStart)
+    {
+        if (phone is not { TargetFrameRate: > 0 } p) return;
+        double wait = frameStart + 1.0 / p.TargetFrameRate - clock.Elapsed.TotalSeconds;
+        if (wait > 0.001) SDL_Delay((uint)(wait * 1000));
     }
 
     // How long a player waits for the first picture, from the start of the process.
@@ -123,17 +188,28 @@ public sealed unsafe class WindowHost : Host
                 case SDL_EventType.SDL_EVENT_KEY_UP:
                     if (KeyMap.From(e.key.key) is var up and not Key.None) input.KeyUp(up);
                     break;
+                case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+                case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+                case SDL_EventType.SDL_EVENT_FINGER_UP:
+                case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+                    if (phone != null) Finger(e.Type, (ulong)e.tfinger.fingerID, FingerPixels(e.tfinger.x, e.tfinger.y));
+                    break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+                    if (phone != null) { PhoneMouseButton(e.button, down: true); break; }
                     if (ButtonFrom(e.button.button) is { } pressed) input.ButtonDown(pressed);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                    if (phone != null) { PhoneMouseButton(e.button, down: false); break; }
                     if (ButtonFrom(e.button.button) is { } released) input.ButtonUp(released);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                    if (phone != null) { PhoneMouseMoved(e.motion); break; }
                     float scale = PixelScale();
                     input.MouseMoved(ToPixels(e.motion.x, e.motion.y), new Vector2(e.motion.xrel * scale, -e.motion.yrel * scale));
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
+                    // A phone has no wheel.
+                    if (phone != null) break;
                     float steps = e.wheel.y;
                     if (e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED) steps = -steps;
                     input.Scrolled(steps);
@@ -143,10 +219,58 @@ public sealed unsafe class WindowHost : Host
                     break;
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                     input.ReleaseAll();
+                    fingers.Clear();
                     break;
             }
         }
         return open;
+    }
+
+    // On a phone the pointer the GUI reads is the first finger: SDL makes mouse events of a touch screen's
+    // fingers, and a real mouse's left button is one more finger. Motion carries no look delta and the other
+    // buttons do nothing, as a phone has no mouse.
+    private void PhoneMouseButton(SDL_MouseButtonEvent button, bool down)
+    {
+        if (button.button != 1) return;
+        var at = ToPixels(button.x, button.y);
+        Scene.Input.MouseMoved(at, Vector2.Zero);
+        if (down) Scene.Input.ButtonDown(MouseButton.Left);
+        else Scene.Input.ButtonUp(MouseButton.Left);
+        if (button.which == SDL_TOUCH_MOUSEID) return;
+        Finger(down ? SDL_EventType.SDL_EVENT_FINGER_DOWN : SDL_EventType.SDL_EVENT_FINGER_UP, MouseFinger, at);
+    }
+
+    private void PhoneMouseMoved(SDL_MouseMotionEvent motion)
+    {
+        var at = ToPixels(motion.x, motion.y);
+        Scene.Input.MouseMoved(at, Vector2.Zero);
+        if (motion.which != SDL_TOUCH_MOUSEID && fingers.ContainsKey(MouseFinger))
+            Finger(SDL_EventType.SDL_EVENT_FINGER_MOTION, MouseFinger, at);
+    }
+
+    private void Finger(SDL_EventType type, ulong finger, Vector2 at)
+    {
+        var input = Scene.Input;
+        if (type == SDL_EventType.SDL_EVENT_FINGER_DOWN)
+        {
+            if (!fingers.TryGetValue(finger, out int id)) fingers[finger] = id = ++lastTouchId;
+            input.TouchDown(id, at);
+        }
+        else if (!fingers.TryGetValue(finger, out int known)) return;
+        else if (type == SDL_EventType.SDL_EVENT_FINGER_MOTION) input.TouchMoved(known, at);
+        else
+        {
+            input.TouchMoved(known, at);
+            input.TouchUp(known);
+            fingers.Remove(finger);
+        }
+    }
+
+    /// <summary>A finger's place (0 … 1 across the window, from the top left) in pixels from the bottom left.</summary>
+    private Vector2 FingerPixels(float x, float y)
+    {
+        var (w, h) = window.PixelSize;
+        return new Vector2(x * w, h - y * h);
     }
 
     private static MouseButton? ButtonFrom(byte button) => button switch
@@ -174,6 +298,8 @@ public sealed unsafe class WindowHost : Host
 
     private void ApplyCursor()
     {
+        // A phone has no cursor to lock: the mouse is a finger there.
+        if (phone != null) return;
         var input = Scene.Input;
         if (input.CursorLocked != cursorLocked)
         {

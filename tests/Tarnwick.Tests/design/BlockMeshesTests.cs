@@ -259,6 +259,26 @@ public class BlockMeshesTests
     }
 
     [Fact]
+    public void Levers_built_on_many_threads_at_once_all_stay_in_the_shared_cache()
+    {
+        // Room servers build cars on their own threads; every lever and block mesh goes through one cache.
+        const int Slots = 3000;
+        int Slot(int i) => 1000 + 20 * i;
+        var built = new BlockMeshes.LeverMesh[Slots];
+        Parallel.For(0, Slots, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
+        {
+            built[i] = BlockMeshes.Lever(Slot(i), 0.2f, new Vector3(0.04f, 0.04f, 0.04f), Color.White);
+            BlockMeshes.Get(BlockType.Box, new Int3(1 + i % 12, 20 + i / 12, 1));
+        });
+        for (int i = 0; i < Slots; i++)
+        {
+            var again = BlockMeshes.Lever(Slot(i), 0.2f, new Vector3(0.04f, 0.04f, 0.04f), Color.White);
+            Assert.Same(built[i].Stick, again.Stick);
+            Assert.Same(built[i].Grip, again.Grip);
+        }
+    }
+
+    [Fact]
     public void Seat_fittings_stand_where_a_default_seat_puts_them()
     {
         var ext = new Vector3(0.5f, 0.5f, 0.5f);

@@ -38,7 +38,7 @@ public class OfflineWindowTests
         Assert.True(WaitFor(() => XWindows.Find(x, "Tarnwick") != 0), "no game window");
 
         // The button stands below the new room's settings; clicks before the first frame are lost, so they repeat.
-        Assert.True(game.WaitForLine("[room] lobby", Patience, () => XWindows.Tool(x, "mousemove", "454", "572", "click", "1")),
+        Assert.True(game.WaitForLine("[room] lobby", Patience, () => XWindows.Tool(x, "mousemove", "454", "651", "click", "1")),
             "Play offline did not open a lobby:\n" + Output());
         // OpenGL draws in software here: a small window draws several times faster, so the race runs nearer real time.
         XWindows.Tool(x, "windowsize", XWindows.Find(x, "Tarnwick").ToString(CultureInfo.InvariantCulture), "480", "300");
@@ -51,7 +51,8 @@ public class OfflineWindowTests
         Assert.True(game.WaitForLine("[room] results, ", RacePatience),
             $"no results {race.Elapsed.TotalSeconds:0} s after the race start:\n" + Output());
         int results = game.IndexOf("[room] results, ");
-        Assert.True(game.Lines[results] == "[room] results, 1 of 1 finished",
+        int finish = game.IndexOf("[room] You finished 1st in ");
+        Assert.True(finish >= 0 && finish < results && game.Lines[results] == "[room] results, 1 of 1 finished (everyone finished)",
             $"the car did not finish, {race.Elapsed.TotalSeconds:0} s after the race start:\n" + Output());
         Assert.True(game.WaitForLine("[room] lobby, next course ", Patience, skip: results + 1),
             $"no lobby after the results, {race.Elapsed.TotalSeconds:0} s after the race start, {watch.Elapsed.TotalSeconds:0} s in all:\n" + Output());

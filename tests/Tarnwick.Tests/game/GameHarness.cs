@@ -8,7 +8,8 @@ internal sealed class GameHarness : IDisposable
 {
     public const float FrameSeconds = 1f / 30f;
 
-    public GameHarness(Action<Settings>? store = null)
+    /// <param name="device">Sets up the device (a phone, its screen) before the scene is built.</param>
+    public GameHarness(Action<Settings>? store = null, Action<Scene>? device = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "tarnwick-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -17,6 +18,7 @@ internal sealed class GameHarness : IDisposable
         settings.Flush();
         Scene = new Scene { RethrowComponentExceptions = true, Settings = settings };
         Scene.Input.ScreenSize = new Vector2(1280, 800);
+        device?.Invoke(Scene);
         Game = GarageScene.Build(Scene);
         Host = new HeadlessHost(Scene, FrameSeconds);
         Host.Step(1);

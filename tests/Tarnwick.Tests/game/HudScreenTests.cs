@@ -17,36 +17,6 @@ public class HudScreenTests
         GameHarness.QuickRoom(s, bots);
     });
 
-    /// <summary>The middle of the first drawn occurrence of a text, in pixels from the top left.</summary>
-    private static Vector2 Where(GameHarness h, string text, int occurrence = 0)
-    {
-        var glyphs = Glyphs(h);
-        string screen = Screen(h), wanted = Squeezed(text);
-        int at = -1;
-        for (int k = 0; k <= occurrence; k++)
-        {
-            at = screen.IndexOf(wanted, at + 1, StringComparison.Ordinal);
-            Assert.True(at >= 0, "not on screen: " + text);
-        }
-        var first = glyphs[at];
-        var last = glyphs[at + wanted.Length - 1];
-        return new Vector2((first.Pen.X + last.Pen.X) / 2 + 2, first.Pen.Y - first.Size * 0.3f);
-    }
-
-    private static void Click(GameHarness h, Vector2 at)
-    {
-        var input = h.Scene.Input;
-        input.BeginFrame();
-        input.MouseMoved(new Vector2(at.X, input.ScreenSize.Y - at.Y), new Vector2(1, 0));
-        h.Scene.Frame(GameHarness.FrameSeconds);
-        input.BeginFrame();
-        input.ButtonDown(MouseButton.Left);
-        input.ButtonUp(MouseButton.Left);
-        h.Scene.Frame(GameHarness.FrameSeconds);
-    }
-
-    private static void Click(GameHarness h, string text, int occurrence = 0) => Click(h, Where(h, text, occurrence));
-
     /// <summary>Records whether the game saw a left press in any update.</summary>
     private sealed class PressProbe : Component
     {

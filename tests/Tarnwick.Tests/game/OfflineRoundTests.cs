@@ -19,6 +19,8 @@ public class OfflineRoundTests
         // The grace after the first finish is a tunable of the scene; a short one keeps the rounds quick.
         game.FinishGrace = 5f;
         Assert.Equal(GarageGame.Phase.Menu, game.State);
+        var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        using var sink = Log.AddSink((_, line) => lines.Enqueue(line));
 
         ClickPlayOffline(h);
         Assert.Equal(GarageGame.Phase.Lobby, game.State);
@@ -56,6 +58,21 @@ public class OfflineRoundTests
             Assert.All(finishers, s => Assert.True(s.IsBot));
             Assert.False(game.Local.Result.Finished, "nobody drove the local car");
             Assert.Equal(Enumerable.Range(1, 3), game.Standings.Select(s => s.Result.Place));
+            // One line per finisher, in the order they crossed the line, one per car still racing, then the end with its reason.
+            string[] places = ["1st", "2nd", "3rd"];
+            var expected = finishers.Select(s => "[room] " + s.Name + " finished " + places[s.Result.Place - 1] + " in "
+                + CourseRun.FormatTime(s.Result.Time) + " (best lap " + CourseRun.FormatTime(s.Result.BestLap) + ")").ToList();
+            // The local car never left the grid, which stands just before the line at the end of the loop.
+            double length = Math.Round(game.Course.Course!.Length);
+            string notFinished = "[room] You did not finish: 0 of " + length + " m, now ";
+            expected.Add(notFinished);
+            expected.Add("[room] results, " + finishers.Count + " of 3 finished (5 s after the first finish)");
+            var logged = lines.Where(l => expected.Contains(l) || l.StartsWith(notFinished, StringComparison.Ordinal)).ToList();
+            Assert.Equal(expected, logged.Select(l => l.StartsWith(notFinished, StringComparison.Ordinal) ? notFinished : l));
+            string now = logged.Single(l => l.StartsWith(notFinished, StringComparison.Ordinal))[notFinished.Length..];
+            Assert.EndsWith(" m into a lap", now);
+            Assert.InRange(double.Parse(now[..now.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture), length - 100, length);
+            lines.Clear();
 
             h.RunUntil(() => game.State == GarageGame.Phase.Lobby, 13f, "the next lobby");
         }
@@ -64,9 +81,9 @@ public class OfflineRoundTests
     private static void ClickPlayOffline(GameHarness h)
     {
         var input = h.Scene.Input;
-        // The offline button sits below the new room's settings.
+        // The offline button sits below the new room's settings and "Create online room".
         input.BeginFrame();
-        input.MouseMoved(new Vector2(454, 800 - 572), new Vector2(1, 0));
+        input.MouseMoved(new Vector2(454, 800 - 651), new Vector2(1, 0));
         input.ButtonDown(MouseButton.Left);
         input.ButtonUp(MouseButton.Left);
         h.Scene.Frame(GameHarness.FrameSeconds);

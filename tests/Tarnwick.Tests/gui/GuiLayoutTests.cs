@@ -30,10 +30,46 @@ public class GuiLayoutTests
         // Margins of 4 between and around entries (neighbouring margins overlap).
         Assert.Equal(new Rect(4, 4, 110, 28), label);
         Assert.Equal(new Rect(118, 4, 300 - 118 - 4, 26), fieldRect);
-        // Below the row (ending at 4 + 28), a margin, the space, a margin.
-        Assert.Equal(new Rect(4, 32 + 4 + 10 + 4, 292, 40), button);
+        // Below the row (ending at 4 + 28), one margin and the space: the margins on both sides of a space overlap.
+        Assert.Equal(new Rect(4, 32 + 4 + 10, 292, 40), button);
         // The flexible space pushes the last entry to the bottom of the area.
         Assert.Equal(200 - 4 - 24, bottom.Y, 3);
+    }
+
+    [Fact]
+    public void Rows_stack_as_single_controls_would_their_margins_overlapping()
+    {
+        var gui = new GuiHarness();
+        var style = new GuiStyle { Margin = GuiOffset.All(4), FontSize = 14 };
+        var tight = new GuiStyle(style) { Margin = GuiOffset.All(2) };
+        var rows = new Rect[3];
+        Rect below = default;
+        gui.Gui = () =>
+        {
+            GuiLayout.BeginArea(new Rect(0, 0, 300, 400));
+            for (int i = 0; i < 2; i++)
+            {
+                GuiLayout.BeginHorizontal();
+                rows[i] = GuiLayout.GetRect("Bots", style, GuiLayout.Width(100), GuiLayout.Height(28));
+                GuiLayout.GetRect("<", style, GuiLayout.Width(36), GuiLayout.Height(26));
+                GuiLayout.Space(2);
+                GuiLayout.EndHorizontal();
+            }
+            // A row takes the smallest margin of its controls: 2 here, so 4 stands between it and the row above.
+            GuiLayout.BeginHorizontal();
+            rows[2] = GuiLayout.GetRect("Laps", tight, GuiLayout.Width(100), GuiLayout.Height(20));
+            GuiLayout.GetRect(">", style, GuiLayout.Width(36), GuiLayout.Height(20));
+            GuiLayout.EndHorizontal();
+            below = GuiLayout.GetRect("Next", tight, GuiLayout.Height(20));
+            GuiLayout.EndArea();
+        };
+        gui.Frame();
+        Assert.Equal(new Rect(4, 4, 100, 28), rows[0]);
+        Assert.Equal(new Rect(4, 4 + 28 + 4, 100, 28), rows[1]);
+        // The third row's controls keep 4 from the row above (the larger margin): the tight one stands at 68.
+        Assert.Equal(new Rect(2, 36 + 28 + 4, 100, 20), rows[2]);
+        // The ">" stands 2 lower, at 70, and its 20 and margin of 4 reach to 94, which the next control keeps.
+        Assert.Equal(70 + 20 + 4, below.Y, 3);
     }
 
     [Fact]

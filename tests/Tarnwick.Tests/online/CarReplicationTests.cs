@@ -124,4 +124,46 @@ public class CarReplicationTests
         HandlingBench.Steps(scene, 1);
         Assert.Equal(0f, proxy.Speed);
     }
+
+    [Fact]
+    public void A_network_copy_whose_poses_stopped_lets_a_car_through_and_is_solid_again_when_they_come_back()
+    {
+        var scene = HandlingBench.FlatScene();
+        VehicleBody.SetCarCollisions(scene, true);
+        var copy = HandlingBench.Settled(scene, VehicleDesign.Starter());
+        var at = copy.Transform.Position;
+        var proxy = copy.MakeProxy();
+        double now = 0, sent = 0;
+        proxy.TimeSource = () => now;
+        var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), at + new Vector3(0, 0, -8f), Quaternion.Identity);
+        HandlingBench.Steps(scene, 25);
+
+        // Run at the copy; with poses every 0.05 s it stands like a wall, and with none for longer than the
+        // allowance the car rolls through it.
+        float RunAt(bool posesCome)
+        {
+            car.MoveTo(at + new Vector3(0, 0.05f, -8f), Quaternion.Identity);
+            HandlingBench.Steps(scene, 10);
+            car.Launch(new Vector3(0, 0, 8f));
+            for (int i = 0; i < HandlingBench.StepsFor(2.5f); i++)
+            {
+                now += Clock.FixedStep;
+                if (posesCome && now - sent >= 0.05)
+                {
+                    sent = now;
+                    proxy.Push(new CarState(2, 0, sent, at, Quaternion.Identity, Vector3.Zero, 0));
+                }
+                HandlingBench.Steps(scene, 1);
+            }
+            return car.Transform.Position.Z - at.Z;
+        }
+
+        Assert.True(RunAt(posesCome: true) < -2f, "drove through a copy that is still sent");
+        Assert.False(proxy.Ghost);
+        now += CarProxy.StaleAfter + 0.5f;
+        Assert.True(RunAt(posesCome: false) > 2f, "stopped at a copy whose poses stopped");
+        Assert.True(proxy.Ghost);
+        Assert.True(RunAt(posesCome: true) < -2f, "drove through a copy whose poses came back");
+        Assert.False(proxy.Ghost);
+    }
 }

@@ -40,7 +40,8 @@ public class OnlineProcessTests
         bo.WaitForMatch(@"\[net\] Race, me garage.*\| Ann: .*, car shown, last pose \d+ ms ago", Patience);
 
         string results = master.WaitForLineAfter("[room] race on course", "[room] results, ", RacePatience);
-        Assert.True(results.EndsWith("[room] results, 2 of 2 finished", StringComparison.Ordinal),
+        var finishes = master.Lines.Where(l => l.Contains("[room] Ann finished ", StringComparison.Ordinal) || l.Contains("[room] Bo finished ", StringComparison.Ordinal));
+        Assert.True(results.EndsWith("[room] results, 2 of 2 finished (everyone finished)", StringComparison.Ordinal) && finishes.Count() == 2,
             "not both cars finished:\n" + string.Join('\n', master.Lines) + "\n--- Ann:\n" + string.Join('\n', ann.Lines) + "\n--- Bo:\n" + string.Join('\n', bo.Lines));
         master.WaitForLineAfter("[room] results, ", "[room] lobby, next course ", Patience);
 

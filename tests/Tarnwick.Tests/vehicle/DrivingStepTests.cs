@@ -266,4 +266,31 @@ public class DrivingStepTests
             Assert.Equal(expected, car.LockAngle(speed), 0.01);
         }
     }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(0.5f, 0.75f)]
+    public void The_drive_fades_with_the_square_of_the_share_of_top_speed(float share, float driveShare)
+    {
+        // The push along the heading with full pedal, less the push with none, is the drive alone.
+        static float Push(float share, float pedal)
+        {
+            var scene = HandlingBench.FlatScene();
+            var car = HandlingBench.Settled(scene, VehicleDesign.Starter());
+            car.Launch(car.Transform.Forward * (car.Wheels[0].Spec.TopSpeed * share));
+            car.Pedal = pedal;
+            float along = float.NaN;
+            car.AddComponent<AfterCar>().Step = () =>
+            {
+                if (float.IsNaN(along))
+                    along = car.GameObject.GetComponentsInChildren<Rigidbody>().Sum(rb => Vector3.Dot(rb.StepForce, car.Transform.Forward));
+            };
+            scene.Frame(Clock.FixedStep);
+            Assert.Equal(4, car.GroundedWheels);
+            return along;
+        }
+
+        // At half top speed the engine's 1000 N is below its power over the speed, and is shared by four wheels.
+        Assert.Equal(1000f * driveShare, Push(share, 1f) - Push(share, 0f), 2f);
+    }
 }

@@ -127,4 +127,76 @@ public class SoundsTests
         Assert.NotSame(first, again);
         Assert.Equal(copy, again.Samples.ToArray());
     }
+
+    [Theory]
+    [InlineData("v8")]
+    [InlineData("small")]
+    [InlineData("rolling")]
+    [InlineData("thud")]
+    [InlineData("crunch")]
+    public void Clips_follow_their_recipes_sample_by_sample(string kind)
+    {
+        // The recipes worked in double precision, with .NET's own seeded generator, which draws as ours does.
+        double[] expected = kind switch
+        {
+            "v8" => HarmonicRecipe(38, 12, 0.85, 5, 0.5),
+            "small" => HarmonicRecipe(70, 9, 0.75, 3, 0.25),
+            "rolling" => RumbleRecipe(),
+            "thud" => BurstRecipe(6174, 31 * 4, 95, 0.55, 0.25),
+            _ => BurstRecipe(9922, 31 * 6, 70, 0.9, 0.7),
+        };
+        var data = Clip(kind).Samples;
+        Assert.Equal(expected.Length, data.Length);
+        for (int i = 0; i < data.Length; i += 7) Assert.Equal(expected[i], data[i], 2e-3);
+    }
+
+    private static double[] HarmonicRecipe(int hz, int harmonics, double rolloff, double lump, double rough)
+    {
+        var random = new Random(hz);
+        var phase = new double[harmonics + 1];
+        for (int k = 1; k <= harmonics; k++) phase[k] = random.NextDouble() * Math.PI * 2;
+        var data = new double[22050];
+        for (int i = 0; i < data.Length; i++)
+        {
+            double t = i / 22050.0, sum = 0;
+            for (int k = 1; k <= harmonics; k++) sum += Math.Sin(t * (k * hz * 2 * Math.PI) + phase[k]) / Math.Pow(k, rolloff);
+            double lumpy = Math.Sin(lump * 2 * Math.PI * t) * 0.35 + 1 + Math.Sin(2 * lump * 2 * Math.PI * t + 1) * 0.2;
+            data[i] = Math.Tanh((rough + 1.2) * lumpy * sum) * 0.55;
+        }
+        return data;
+    }
+
+    private static double[] RumbleRecipe()
+    {
+        var random = new Random(11);
+        var noise = new double[24255];
+        double a = 0;
+        for (int i = 0; i < noise.Length; i++)
+        {
+            a += (2 * random.NextDouble() - 1 - a) * 0.12;
+            noise[i] = 3.2 * a;
+        }
+        var data = new double[22050];
+        for (int j = 0; j < data.Length; j++)
+        {
+            double x = j <= 2204 ? j / 2205.0 * noise[j] + (1 - j / 2205.0) * noise[j + 22050] : noise[j];
+            data[j] = Math.Clamp(0.6 * x, -1, 1);
+        }
+        return data;
+    }
+
+    private static double[] BurstRecipe(int samples, int seed, double thumpHz, double noiseAmount, double grit)
+    {
+        var random = new Random(seed);
+        var data = new double[samples];
+        double a = 0;
+        for (int i = 0; i < samples; i++)
+        {
+            double t = i / 22050.0;
+            double thump = Math.Sin(thumpHz * 2 * Math.PI * t * Math.Exp(-3 * t));
+            a += (2 * random.NextDouble() - 1 - a) * (0.25 + 0.45 * grit);
+            data[i] = Math.Clamp(Math.Exp(-9 * t) * thump * 0.8 + Math.Exp(-14 * t) * a * noiseAmount * 1.6, -1, 1);
+        }
+        return data;
+    }
 }

@@ -143,4 +143,123 @@ public class WheelContactTests
         surface.Refresh();
         Assert.Equal(SurfaceType.Snow, Surface.At(hit));
     }
+
+    [Fact]
+    public void Cars_stepped_on_several_threads_at_once_drive_exactly_as_they_do_alone()
+    {
+        // Tests and tools step several scenes at once: no wheel may read the ground another scene found.
+        (float Yaw, float X, float Pedal, float Steer)[] runs = [(0f, 0f, 1f, 0f), (90f, 300f, 0.6f, 0.4f), (200f, -300f, 1f, -1f), (45f, 0f, -1f, 0.2f)];
+        static Vector3 Drive((float Yaw, float X, float Pedal, float Steer) run)
+        {
+            var scene = HandlingBench.FlatScene();
+            var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), new Vector3(run.X, 0.05f, 600f), Quaternion.Euler(0, run.Yaw, 0));
+            car.Pedal = run.Pedal;
+            car.SteerInput = run.Steer;
+            HandlingBench.Steps(scene, 200);
+            return car.Body!.Position;
+        }
+
+        var alone = runs.Select(Drive).ToArray();
+        var together = new Vector3[runs.Length];
+        for (int round = 0; round < 3; round++)
+        {
+            Parallel.For(0, runs.Length, new ParallelOptions { MaxDegreeOfParallelism = runs.Length }, i => together[i] = Drive(runs[i]));
+            Assert.Equal(alone, together);
+        }
+    }
+
+    private const float Dt = 0.02f;
+    private const float CarMass = 100f;
+    private const float StiffOmega = 26.389378f;
+
+    /// <summary>A wheel hanging straight on a free body (no suspension), pressed into flat or tilted ground by press metres.</summary>
+    private static (RaycastWheel Wheel, Rigidbody Body) PressedWheel(bool onSprungPart, float press, float slopeDegrees = 0f)
+    {
+        var scene = new Scene();
+        var ground = new GameObject(scene, "Ground");
+        ground.Transform.Rotation = Quaternion.AngleAxis(slopeDegrees, Vector3.Forward);
+        ground.AddComponent<MeshCollider>().Mesh = HandlingBench.FlatMesh(10f, 1);
+        var body = new GameObject(scene, "Car").AddComponent<Rigidbody>();
+        body.Mass = CarMass;
+        body.InertiaTensor = new Vector3(1e6f, 1e6f, 1e6f);
+        body.Transform.Position = new Vector3(0, Road.Radius - press, 0.5f);
+        var wheel = new RaycastWheel(Road, false, false, Vector3.Zero, Vector3.Right, null, null, body)
+        {
+            OnSprungPart = onSprungPart,
+            Chassis = body,
+        };
+        wheel.Tune(CarMass);
+        return (wheel, body);
+    }
+
+    [Theory]
+    [InlineData(false, 0.02f, 0f)]
+    [InlineData(false, 0.09f, 0f)]
+    [InlineData(true, 0.05f, 0f)]
+    [InlineData(true, 0.12f, 0f)]
+    [InlineData(false, 0.02f, 80f)]
+    public void The_ray_spring_loads_a_wheel_by_its_press_its_press_speed_and_the_bump_stop(bool onSprungPart, float press, float slope)
+    {
+        var (wheel, body) = PressedWheel(onSprungPart, press, slope);
+        float travel = onSprungPart ? 0.07f : 0.04f;
+        float rate = StiffOmega * StiffOmega * CarMass;
+        float damping = 1.5f * MathF.Sqrt(rate * CarMass);
+        // The contact lies straight under the centre of mass, so the chassis presents its whole mass.
+        float stiffness = onSprungPart ? MathF.Min(rate, 0.9f * CarMass / (Dt * Dt)) : rate;
+        float damper = onSprungPart ? MathF.Min(damping, 0.6f * CarMass / Dt) : MathF.Min(damping, 1.2f * CarMass / 4 / Dt);
+        float x = MathF.Min(press, travel), beyond = press - x;
+        float Force(float speed) => stiffness * x + damper * speed + (beyond <= 0 ? 0
+            : onSprungPart ? 2 * stiffness * beyond : 6 * rate * beyond + 2 * damper * MathF.Max(speed, 0));
+        // A steep face under the ray still carries a fifth of the spring force.
+        float facing = MathF.Max(MathF.Cos(slope * MathF.PI / 180f), 0.2f);
+
+        Assert.True(wheel.Sense(body, Dt, 4));
+        Assert.Equal(x, wheel.Compression, 1e-5f);
+        Assert.Equal(Force(x / Dt) * facing, wheel.Load, Force(x / Dt) * 1e-3f);
+        Assert.True(wheel.Sense(body, Dt, 4));
+        Assert.Equal(Force(0) * facing, wheel.Load, Force(0) * 1e-3f);
+    }
+
+    [Theory]
+    [InlineData(2f, 0f)]
+    [InlineData(5.5f, 0.5f)]
+    [InlineData(10f, 1f)]
+    public void Sideways_slip_is_cancelled_at_walking_pace_and_follows_the_slip_angle_curve_from_8_metres_per_second(float speed, float blend)
+    {
+        var (wheel, body) = PressedWheel(false, 0.02f);
+        wheel.Sense(body, Dt, 4);
+        wheel.Sense(body, Dt, 4);
+        const float Slip = 0.2f;
+        body.Velocity = new Vector3(Slip, 0, speed);
+        wheel.Apply(body, Vector3.Forward, 0f, 0f, 1f, 0f, Dt, 4);
+
+        float load = wheel.Load, loadMass = load / 9.81f;
+        float maxGrip = Road.Grip * load * RaycastWheel.RearGripBias;
+        float lateralMass = MathF.Min(loadMass, RaycastWheel.EffectiveMass(body, wheel.ContactPoint, wheel.ContactPoint, Vector3.Right) / 4);
+        float cancelling = -0.55f * lateralMass * Slip / Dt;
+        float angle = MathF.Atan2(Slip, MathF.Max(speed, 1f));
+        float curve = -MathF.Sin(RaycastWheel.TireShape * MathF.Atan(angle * RaycastWheel.TireStiffness)) * maxGrip;
+        float alongMass = MathF.Min(loadMass, RaycastWheel.EffectiveMass(body, wheel.ContactPoint, wheel.ContactPoint, Vector3.Forward) / 4);
+        float rolling = MathF.Min(Road.RollingResistance * load, 0.5f * speed * alongMass / Dt);
+
+        Assert.Equal(Slip, wheel.SlipLateral, 1e-4f);
+        Assert.Equal(speed, wheel.SpeedAlong, 1e-4f);
+        var force = body.StepForce;
+        Assert.Equal(cancelling + (curve - cancelling) * blend, force.X, 0.05f);
+        Assert.Equal(load, force.Y, load * 1e-5f);
+        Assert.Equal(-rolling, force.Z, 0.05f);
+    }
+
+    [Fact]
+    public void A_braked_wheel_at_a_standstill_holds_against_the_pull_of_the_slope()
+    {
+        var (wheel, body) = PressedWheel(false, 0.02f);
+        // A pull of 1 m/s² backward along the heading, as on a slope of about 6 degrees.
+        PhysicsWorld.Of(body.Scene).Gravity = new Vector3(0, -9.81f, -1f);
+        wheel.Sense(body, Dt, 4);
+        wheel.Sense(body, Dt, 4);
+        wheel.Apply(body, Vector3.Forward, 0f, 1f, 1f, 0f, Dt, 4);
+        Assert.Equal(wheel.Load / 9.81f, body.StepForce.Z, 1e-3f);
+        Assert.Equal(0f, body.StepForce.X, 1e-3f);
+    }
 }
