@@ -9,15 +9,25 @@ public static class Program
     public static int Main(string[] args)
     {
         using var console = Log.AddSink(WriteToConsole);
-        ServerStartup.SkipXR();
+        var headset = CommandLine.Device == "headset" ? new DesktopHeadset() : null;
+        if (headset != null) ServerStartup.DeviceModel = headset.Model;
+        bool xrSkipped = ServerStartup.SkipXR();
         // Made here, on the main thread, before any worker can generate a course.
         CourseModules.Initialize();
         if (HeadlessStart.Wanted) return HeadlessStart.Run();
         var scene = new Scene { Settings = new Settings(Settings.DefaultFolder()) };
+        if (headset != null)
+        {
+            scene.Device = new DeviceInfo { Mobile = true, Headset = headset };
+            if (!xrSkipped) headset.Start();
+            Log.Info("[startup] headset stand-in \"" + headset.Model + "\": " + (xrSkipped ? "XR off" : "head and hands from the mouse and keyboard, mono in the window"));
+        }
         try
         {
-            var phone = PhoneStandIn.Wanted(CommandLine.Args) ? PhoneStandIn.FromCommandLine(CommandLine.Args) : null;
-            using var host = phone == null ? new WindowHost(scene) : new WindowHost(scene, width: PhoneStandIn.WindowWidth, height: PhoneStandIn.WindowHeight);
+            var phone = headset == null && PhoneStandIn.Wanted(CommandLine.Args) ? PhoneStandIn.FromCommandLine(CommandLine.Args) : null;
+            using var host = phone == null
+                ? new WindowHost(scene) { Headset = headset != null ? new HeadsetControls(headset) : null }
+                : new WindowHost(scene, width: PhoneStandIn.WindowWidth, height: PhoneStandIn.WindowHeight);
             if (phone != null) host.UsePhone(phone);
             // Before the scene is built, as a phone's start-up hook runs before its first scene.
             MobileDiagnostics.Begin(scene);

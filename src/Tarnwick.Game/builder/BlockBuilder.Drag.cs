@@ -148,7 +148,7 @@ public sealed partial class BlockBuilder
     }
 
     /// <summary>Drops the carried brush or block at the aimed target; a refused move goes back where it was.</summary>
-    internal void DropCarried(bool overMenu)
+    internal void EndBrushDrag(bool overMenu)
     {
         bool moving = drag == DragKind.Move;
         if (!overMenu && hasTarget)

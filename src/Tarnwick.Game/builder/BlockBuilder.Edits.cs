@@ -101,6 +101,6 @@ public sealed partial class BlockBuilder
         {
             Selected = -1;
         }
-        ShowSelection();
+        UpdateSelectionVisuals();
     }
 }

@@ -95,7 +95,7 @@ public sealed partial class BlockBuilder
             PushUndo(dragStartJson);
             Commit();
         }
-        else ShowSelection();
+        else UpdateSelectionVisuals();
     }
 
     // The design from the drag's start with the selected block (and its twin, as its mirror image) changed;
@@ -147,7 +147,7 @@ public sealed partial class BlockBuilder
         arrowMoved = false;
         arrowStartAlong = AlongArrow(arrowStart.Center, ArrowDirs[direction]) ?? 0;
         drag = DragKind.Arrow;
-        ShowSelection();
+        UpdateSelectionVisuals();
     }
 
     internal void UpdateArrowDrag()
@@ -181,7 +181,7 @@ public sealed partial class BlockBuilder
             PushUndo(dragStartJson);
             Commit();
         }
-        else ShowSelection();
+        else UpdateSelectionVisuals();
     }
 
     private static string SizeText(Int3 size) => "Size " + Number(size.X) + " x " + Number(size.Y) + " x " + Number(size.Z);

@@ -28,7 +28,8 @@ public sealed partial class BlockBuilder
 
     protected override void Update()
     {
-        if (!RunByFrontEnd) Frame();
+        // The touch front end and the VR frame (late, after the panels) run the builder themselves.
+        if (!RunByFrontEnd && !UsingXR) Frame();
     }
 
     /// <summary>The builder's work of one frame: mirror line, keys, then the pointer.</summary>
@@ -103,13 +104,10 @@ public sealed partial class BlockBuilder
         if (input.Pressed(Key.Escape)) Select(-1);
     }
 
-    // The headset front end is not connected yet: until it is, a VR builder takes no pointer input.
-    private void VrFrame() { }
-
     // The pointer of this frame; false when there is none.
     private bool ReadPointer()
     {
-        if (UsingXR) return false;
+        if (UsingXR) return ReadVrPointer();
         if (fingerPointer) return true;
         if (MouseIgnored)
         {
@@ -253,7 +251,7 @@ public sealed partial class BlockBuilder
             case DragKind.Brush or DragKind.Move:
                 Aim();
                 ShowBrushGhosts(!overMenu);
-                if (!pointerDown) DropCarried(overMenu);
+                if (!pointerDown) EndBrushDrag(overMenu);
                 else if (pointerSecondary || escape)
                 {
                     CancelDrag();

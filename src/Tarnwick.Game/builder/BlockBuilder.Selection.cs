@@ -31,7 +31,7 @@ public sealed partial class BlockBuilder
     private float HandleScale => UsingXR ? 0.3f : TouchScreen ? 0.15f : 0.09f;
     private float ArrowScale => UsingXR ? 3.4f : TouchScreen ? 2.1f : 1.4f;
 
-    partial void ShowSelection()
+    partial void UpdateSelectionVisuals()
     {
         if (Selected < 0 || Selected >= Design.Count || !active)
         {
@@ -119,6 +119,9 @@ public sealed partial class BlockBuilder
     public void UseVrTable(bool on)
     {
         Transform.LocalScale = Vector3.One * (on ? VrScale : 1f);
+        // Up on its table the pad reaches over the back of a car on the garage pad, which would ride up on it;
+        // there it serves the controller's ray alone.
+        if (VehicleBody.Layer >= 0) PhysicsWorld.Of(Scene).SetLayerCollision(BuildLayer, VehicleBody.Layer, !on);
         if (!on || Transform.Find("Build table") != null) return;
         var table = new GameObject("Build table", Transform);
         var renderer = table.AddComponent<MeshRenderer>();

@@ -60,6 +60,7 @@ public sealed partial class BlockBuilder : Component
     {
         brush = NewBrush(BlockType.Box);
         CreateDisplay();
+        CreateVrActions();
         Design = new VehicleDesign();
         Refresh();
     }
@@ -98,14 +99,13 @@ public sealed partial class BlockBuilder : Component
         RebuildPreview();
         Revalidate();
         if (Selected >= Design.Count) Selected = -1;
-        ShowSelection();
+        UpdateSelectionVisuals();
     }
 
     // The display fills these in.
     partial void RebuildPreview();
-    partial void ShowSelection();
+    partial void UpdateSelectionVisuals();
     partial void ShowPreview(bool on);
     partial void HideGhosts();
-    // The VR pointer line comes with the headset front end.
     partial void HideVrLine();
 }

@@ -9,6 +9,9 @@ public sealed partial class GarageGame
 {
     public const string PreparingTitle = "Preparing the course…";
     public const string PreparingLine = "Building the road, mountains and tunnels";
+    public const string JoiningTitle = "Joining the room…";
+    public const string JoiningLine = "Connecting to the server";
+    public const string AskLine = "Talking to the server";
 
     private Task<CourseData>? courseGeneration;
     private string? generationKey;
@@ -179,27 +182,44 @@ public sealed partial class GarageGame
         loadingSub = null;
     }
 
-    /// <summary>The full-screen loading screen; drawn first in the GUI pass.</summary>
-    private void LoadingGui()
+    /// <summary>
+    /// The title and line of the full-screen loading screen: slow work behind it, a join the room has not yet
+    /// answered, or a master request with a caption; none when nothing is waited for.
+    /// </summary>
+    internal (string Title, string Line)? LoadingScreen()
     {
-        if (loadingText == null) return;
+        if (loadingText != null) return (loadingText, loadingSub ?? "");
+        if (Net == Mode.Client && !Welcomed) return (JoiningTitle, JoiningLine);
+        if (AskCaption.Length > 0) return (AskCaption, AskLine);
+        return null;
+    }
+
+    /// <summary>
+    /// The full-screen loading screen, drawn first in the GUI pass; true when it is up, and then the pass draws
+    /// nothing over it (the menu's translucent boxes would lay their rows across its title).
+    /// </summary>
+    private bool LoadingGui()
+    {
+        if (LoadingScreen() is not { } shown) return false;
+        var (text, sub) = shown;
         var screen = Gui.ScreenSize;
         float w = screen.X, h = screen.Y;
         var before = Gui.Color;
         Gui.DrawRect(new Rect(0, 0, w, h), new Color(0.06f, 0.08f, 0.12f, 1f));
         var title = new GuiStyle(Gui.Skin.Label) { FontSize = 40, Bold = true, Alignment = GuiAlignment.MiddleCenter, RichText = false };
         title.Normal = new GuiStyleState { TextColor = Color.White };
-        Gui.Label(new Rect(0, h / 2 - 70, w, 56), loadingText, title);
-        if (!string.IsNullOrEmpty(loadingSub))
+        Gui.Label(new Rect(0, h / 2 - 70, w, 56), text, title);
+        if (sub.Length > 0)
         {
             var line = new GuiStyle(Gui.Skin.Label) { FontSize = 18, Bold = false, Alignment = GuiAlignment.MiddleCenter, RichText = false };
             line.Normal = new GuiStyleState { TextColor = new Color(1f, 1f, 1f, 0.65f) };
-            Gui.Label(new Rect(0, h / 2 - 12, w, 30), loadingSub, line);
+            Gui.Label(new Rect(0, h / 2 - 12, w, 30), sub, line);
         }
         float track = Maths.Min(w - 80, 420), x0 = (w - track) / 2, y = h / 2 + 36;
         Gui.DrawRect(new Rect(x0, y, track, 6), new Color(1f, 1f, 1f, 0.15f));
         float p = Maths.Clamp((float)(Clock.UnscaledTime * 0.9 % 2.0), 0f, 2f);
         Gui.DrawRect(new Rect(x0 + (track - 90) * (1 - Maths.Abs(p - 1)), y, 90, 6), new Color(0.35f, 0.65f, 1f, 1f));
         Gui.Color = before;
+        return true;
     }
 }

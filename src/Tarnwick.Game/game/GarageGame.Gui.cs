@@ -14,8 +14,7 @@ public sealed partial class GarageGame
     protected override void OnGui()
     {
         if (xr || DedicatedServer) return;
-        LoadingGui();
-        if (loadingText != null) return;
+        if (LoadingGui()) return;
         var text = new GuiStyle(Gui.Skin.Label) { FontSize = 15, RichText = true };
         var box = new GuiStyle(Gui.Skin.Box) { Alignment = GuiAlignment.UpperLeft, FontSize = 15, RichText = true, Padding = new GuiOffset(10, 10, 8, 8) };
         var hints = new GuiStyle(box) { FontSize = 13, Alignment = GuiAlignment.MiddleCenter };
@@ -105,8 +104,8 @@ public sealed partial class GarageGame
         static string Hex(float channel) => ((int)Maths.Round(Maths.Clamp01(channel) * 255f)).ToString("X2", CultureInfo.InvariantCulture);
     }
 
-    // Seams for the online front end: the colour-swap question a client is asked, the room network's status
-    // line, and the message line's place above the touch builder's bar. Without them nothing is drawn.
+    // Filled in beside the network and touch code: the colour-swap question a client is asked, the room
+    // network's status line, and the message line's place above the touch builder's bar.
     partial void ColorAskPopup(GuiStyle box);
 
     partial void ReadNetStatus(ref string status);

@@ -251,8 +251,8 @@ public sealed partial class GarageGame
     /// <summary>Position in the standings from 1; 0 when the slot is not in them.</summary>
     public int PlaceOf(PlayerSlot slot) => standings.IndexOf(slot) + 1;
 
-    /// <summary>Seconds until the race ends after the first finish, −1 before anyone finished.</summary>
-    public float RaceEndsIn => firstFinish >= 0f ? FinishGrace - (raceClock - firstFinish) : -1f;
+    /// <summary>Seconds until the race ends after the first finish, −1 before anyone finished; a client has the room's word for it.</summary>
+    public float RaceEndsIn => Net == Mode.Client ? clientEndsIn : firstFinish >= 0f ? FinishGrace - (raceClock - firstFinish) : -1f;
 
     /// <summary>Seconds as minutes and two-digit seconds, both truncated; negative counts as 0.</summary>
     public static string ClockText(float seconds)

@@ -125,11 +125,22 @@ public sealed partial class GarageGame
     public void TakeSeat(VehicleBody car)
     {
         car.UsePlayerInput(driveInput);
+        if (xr)
+        {
+            VrSeated(car);
+            SeatXrOrigin(car);
+            return;
+        }
         if (DesktopCamera != null) DesktopCamera.Follow = car;
     }
 
     public void LeaveSeat()
     {
+        if (xr)
+        {
+            VrLeftSeat();
+            UnseatXrOrigin();
+        }
         if (DesktopCamera != null) DesktopCamera.Follow = null;
     }
 
@@ -138,6 +149,7 @@ public sealed partial class GarageGame
     {
         LeaveSeat();
         if (DesktopCamera != null) DesktopCamera.Pivot = Builder.Transform;
+        if (xr) PlaceXrOriginInGarage();
     }
 
     /// <summary>The camera follows the race leader's car, or none.</summary>
@@ -182,7 +194,7 @@ public sealed partial class GarageGame
     /// <summary>Tells the network of a spawned car: a server sends its design, a client says its car is out.</summary>
     public void OnCarSpawned(PlayerSlot slot)
     {
-        if (Net == Mode.Server) server?.CarSpawned(slot);
+        if (Net == Mode.Server) ServerCarSpawned(slot);
         else if (Net == Mode.Client && slot.IsLocal && State == Phase.Lobby) ClientSendTesting(true);
     }
 

@@ -169,11 +169,11 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
 
     protected override void Start()
     {
-        // No headset on this platform yet: the flat game, with the VR links left for the VR front end.
-        xr = false;
+        xr = DecideXr();
         if (XrOrigin != null) XrOrigin.GameObject.SetActive(xr);
         if (DesktopCamera != null) DesktopCamera.GameObject.SetActive(!xr);
         Builder.UsingXR = xr;
+        if (xr) SetUpVrBuilder();
         if (DesktopCamera != null)
         {
             Builder.DesktopCamera = DesktopCamera.GetComponent<Camera>();
@@ -197,6 +197,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
         // The master server runs without a game scene; these two are the game's own starts.
         if (DedicatedServer && !CommandLine.HasArg("-masterserver")) StartDedicatedServer();
         else if (TestClient && !DedicatedServer) StartFromCommandLine();
+        else if (xr) SetupVrMenu();
     }
 
     protected override void Update()
@@ -264,8 +265,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     {
         toggle?.Disable();
         skip?.Disable();
-        StopServer();
-        StopClient();
+        StopNetwork(Net);
     }
 
     /// <summary>Stores the action to run at the start of the next frame, replacing any earlier one.</summary>
@@ -334,9 +334,11 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     /// <summary>Back to the start menu, with no room, no loading screen and no race build waiting.</summary>
     public void LeaveRoom()
     {
-        StopServer();
-        StopClient();
+        var old = Net;
+        StopNetwork(old);
         Net = Mode.Offline;
+        // A former client has its own stored settings back; they must also be in play, not the host's limits.
+        if (old == Mode.Client) ApplySettings();
         ClearSlots();
         CancelCoursePreparation();
         Course.SetVisible(false);

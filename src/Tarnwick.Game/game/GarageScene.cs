@@ -6,7 +6,7 @@ namespace Tarnwick.Game;
 /// Puts the game's scene together: sun, sky and fog, the lobby, the car builder, the race course builder, the
 /// desktop camera and the controller that ties them together.
 /// </summary>
-public static class GarageScene
+public static partial class GarageScene
 {
     /// <summary>Builds the scene around a new controller and returns it.</summary>
     public static GarageGame Build(Scene scene)
@@ -21,12 +21,15 @@ public static class GarageScene
         camera.FieldOfView = 60f;
         camera.Far = 3000f;
         var view = eye.AddComponent<DesktopCamera>();
+        var (origin, locomotion) = BuildXrRig(scene);
         return new GameObject(scene, "Game").AddComponent(new GarageGame
         {
             Lobby = lobby,
             Builder = builder,
             Course = course,
             DesktopCamera = view,
+            XrOrigin = origin,
+            Locomotion = locomotion,
         });
     }
 

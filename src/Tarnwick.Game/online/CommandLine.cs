@@ -31,6 +31,9 @@ public static class CommandLine
         return fallback;
     }
 
+    /// <summary>The device the desktop window stands in for ("-device headset"); empty for the desktop itself.</summary>
+    public static string Device => StringArg("-device", "");
+
     /// <summary>Started without a window or graphics.</summary>
     public static bool BatchMode => HasArg("-batchmode");
 

@@ -32,7 +32,7 @@ public sealed partial class GarageGame
     private float clientEndsIn = -1f;
     private int sentRevision = -1;
     private float designTimer;
-    private float clientSendTimer;
+    private float sendTimer;
     private int posesSent;
     private float netLogTimer = NetLogInterval;
     private readonly double[] poseSeenAt = new double[Garages];
@@ -75,16 +75,16 @@ public sealed partial class GarageGame
             Notice(NoAddressNotice);
             return;
         }
-        var net = new RoomNetwork();
+        var net = EnsureNetwork();
         net.ClientDisconnected += ClientDisconnected;
         if (!net.StartClient(host, port, NetProtocol.ConnectPayload(name, PreferredColor, Scene.Settings)))
         {
             net.ClientDisconnected -= ClientDisconnected;
             net.Dispose();
+            network = null;
             Notice("Couldn't connect to " + host + ".");
             return;
         }
-        network = net;
         welcomed = false;
         Net = Mode.Client;
         hostKnown = false;
@@ -130,6 +130,19 @@ public sealed partial class GarageGame
             LeaveRoom();
             Notice(reason.Length > 0 ? reason : wasWelcomed ? LostNotice : UnreachableNotice);
         });
+    }
+
+    /// <summary>The client's room network, made on first use; every join after a stop makes a fresh one.</summary>
+    private RoomNetwork EnsureNetwork() => network ??= new RoomNetwork();
+
+    /// <summary>Stops a running server or client and drops its network; a former client forgets its room's code and host.</summary>
+    private void StopNetwork(Mode previous)
+    {
+        StopServer();
+        StopClient();
+        if (previous != Mode.Client) return;
+        roomCode = "";
+        hostSlot = RoomMessages.RoomState.NoHost;
     }
 
     private void StopClient()
@@ -377,12 +390,12 @@ public sealed partial class GarageGame
         if (clientEndsIn >= 0f) clientEndsIn -= dt;
         AutoDrive(dt);
         LogNetState(dt);
-        clientSendTimer -= dt;
+        sendTimer -= dt;
         // Told Race but not yet built: the lobby car's pose must not reach the race car.
         bool between = serverPhase == Phase.Race && State != Phase.Race;
-        if (clientSendTimer <= 0f && local?.Car is { } mine && mine.GetComponent<CarProxy>() == null && !between)
+        if (sendTimer <= 0f && local?.Car is { } mine && mine.GetComponent<CarProxy>() == null && !between)
         {
-            clientSendTimer = NetProtocol.SendInterval;
+            sendTimer = NetProtocol.SendInterval;
             using var w = NetProtocol.Writer(64);
             CarState.Of(mine, local.Index, 0, now).Write(w);
             network?.Send(NetProtocol.MyCar, RoomNetwork.ServerId, w, NetDelivery.Unreliable);
@@ -475,14 +488,14 @@ public sealed partial class GarageGame
 
     public void SendColor(int color)
     {
-        using var w = NetProtocol.Writer(4);
+        using var w = NetProtocol.Writer(8);
         w.WriteByte((byte)color);
         network?.Send(NetProtocol.PickColor, RoomNetwork.ServerId, w, NetDelivery.ReliableSequenced);
     }
 
     public void SendAdmin(byte action, int garage)
     {
-        using var w = NetProtocol.Writer(4);
+        using var w = NetProtocol.Writer(8);
         new RoomMessages.Admin(action, (byte)garage).Write(w);
         network?.Send(NetProtocol.Admin, RoomNetwork.ServerId, w, NetDelivery.ReliableSequenced);
     }
@@ -493,7 +506,7 @@ public sealed partial class GarageGame
         designTimer = DesignResendWait;
         sentRevision = Builder.Revision;
         var packed = NetProtocol.Pack(Builder.Design);
-        using var w = NetProtocol.Writer(packed.Length + 8);
+        using var w = NetProtocol.Writer(packed.Length + 16);
         w.WriteBytes(packed);
         network?.Send(NetProtocol.MyDesign, RoomNetwork.ServerId, w, NetDelivery.ReliableFragmented);
     }
@@ -502,7 +515,7 @@ public sealed partial class GarageGame
     public void ClientSendTesting(bool on)
     {
         var packed = on ? NetProtocol.Pack(Builder.Design) : null;
-        using var w = NetProtocol.Writer((packed?.Length ?? 0) + 8);
+        using var w = NetProtocol.Writer((packed?.Length ?? 0) + 16);
         new RoomMessages.Testing(on, packed).Write(w);
         network?.Send(NetProtocol.Testing, RoomNetwork.ServerId, w, NetDelivery.ReliableFragmented);
         if (on) sentRevision = Builder.Revision;
@@ -511,7 +524,7 @@ public sealed partial class GarageGame
     /// <summary>Answers the open swap request and closes its popup.</summary>
     public void SendColorReply(byte answer)
     {
-        using var w = NetProtocol.Writer(4);
+        using var w = NetProtocol.Writer(8);
         new RoomMessages.ColorReply((byte)Maths.Max(0, colorAskFrom), answer).Write(w);
         network?.Send(NetProtocol.ColorReply, RoomNetwork.ServerId, w, NetDelivery.ReliableSequenced);
         colorAskFrom = -1;
@@ -520,7 +533,7 @@ public sealed partial class GarageGame
     /// <summary>The client's vote on a plan position: sent, and the own bit flipped here until the next room state.</summary>
     private void ClientVote(int position)
     {
-        using var w = NetProtocol.Writer(4);
+        using var w = NetProtocol.Writer(8);
         new RoomMessages.Vote((byte)position, (byte)ModulePlan[position]).Write(w);
         network?.Send(NetProtocol.Vote, RoomNetwork.ServerId, w, NetDelivery.ReliableSequenced);
         if (local != null) plan.FlipVote(position, local.Index);

@@ -121,6 +121,9 @@ public sealed partial class GarageGame : IRoomGame
             (1f / Maths.Max(frameAverageSeconds, 0.0001f)).ToString("0", c) + " fps, worst frame " + (frameWorstSeconds * 1000f).ToString("0", c) + " ms";
     }
 
+    /// <summary>After the game spawned a car for a slot: a new design version, sent to the clients that need it.</summary>
+    public void ServerCarSpawned(PlayerSlot slot) => server?.ServerCarSpawned(slot);
+
     private void StopServer()
     {
         server?.Dispose();
@@ -169,7 +172,8 @@ public sealed partial class GarageGame : IRoomGame
             Phase = (byte)State,
             TimeLeft = TimeLeft,
             RaceStart = raceStartTime,
-            EndsIn = RaceEndsIn,
+            // The results keep the first finish, but the count to the race's end is over.
+            EndsIn = State == Phase.Race ? RaceEndsIn : -1f,
             Seed = CourseSeed,
             Dirt = (byte)s.DirtLevel,
             Laps = (byte)s.Laps,

@@ -89,7 +89,8 @@ public sealed partial class MasterServer : Component
             }
             udp = socket;
         }
-        catch (SocketException e)
+        // "-port" is not clamped for the master, so a number past the UDP range is refused like a taken port.
+        catch (Exception e) when (e is SocketException or ArgumentOutOfRangeException)
         {
             Log.Error("[master] couldn't listen on UDP port " + listenPort + ": " + e.Message);
             return false;

@@ -19,7 +19,7 @@ public sealed partial class RoomServer
         return Approval.Accept();
     }
 
-    private void ClientConnected(ulong clientId)
+    private void ServerClientConnected(ulong clientId)
     {
         if (clientId == RoomNetwork.ServerId) return;
         string name = pendingNames.Remove(clientId, out var pending) ? pending : "Player";
@@ -34,7 +34,7 @@ public sealed partial class RoomServer
         game.SetSlotColor(slot, ColorFor(slot, wanted));
         game.AddSlot(slot);
         joinOrder.Add(clientId);
-        game.Say(HostSlot() == slot ? name + " joined and is the host" : name + " joined");
+        game.Say(HostSlotOf() == slot ? name + " joined and is the host" : name + " joined");
         Log.Info("[server] " + name + " joined (client " + clientId + ", garage " + N(garage + 1) + ")");
         using (var w = NetProtocol.Writer(256))
         {
@@ -75,7 +75,7 @@ public sealed partial class RoomServer
         return game.FreeColor(slot.Index);
     }
 
-    private void ClientDisconnected(ulong clientId)
+    private void ServerClientDisconnected(ulong clientId)
     {
         pendingNames.Remove(clientId);
         pendingColors.Remove(clientId);
@@ -83,13 +83,13 @@ public sealed partial class RoomServer
         ForgetColorAsksOf(clientId);
         var slot = SlotOfClient(clientId);
         if (slot == null) return;
-        var host = HostSlot();
+        var host = HostSlotOf();
         game.Say(slot.Name + " left");
         Log.Info("[server] " + slot.Name + " left (client " + clientId + ")");
         game.RemoveSlot(slot);
         game.ClearVotes(slot.Index);
         joinOrder.Remove(clientId);
-        if (host == slot && HostSlot() is { } next)
+        if (host == slot && HostSlotOf() is { } next)
         {
             game.Say(next.Name + " is the host now");
             Log.Info("[server] " + next.Name + " is the host now");

@@ -84,7 +84,7 @@ public sealed partial class RoomServer
 
     private void OnSettingsMessage(ulong sender, MessageReader reader)
     {
-        var host = HostSlot();
+        var host = HostSlotOf();
         if (host == null || !host.IsRemote || host.ClientId != sender) return;
         if (game.WaitingForRaceCourse || (game.Phase != Lobby && game.Phase != Results)) return;
         var sent = RoomMessages.ReadSettings(reader);
@@ -103,7 +103,7 @@ public sealed partial class RoomServer
 
     private void OnAdminMessage(ulong sender, MessageReader reader)
     {
-        var host = HostSlot();
+        var host = HostSlotOf();
         if (host == null || !host.IsRemote || host.ClientId != sender) return;
         var order = RoomMessages.Admin.Read(reader);
         if (game.SlotAt(order.Garage) is not { IsRemote: true } target || target == host) return;
@@ -113,7 +113,7 @@ public sealed partial class RoomServer
         game.Say(target.Name + (ban ? " was banned by " : " was removed by ") + host.Name);
         Log.Info("[server] " + host.Name + (ban ? " banned " : " kicked ") + target.Name + " (client " + id + ")");
         Network?.DisconnectClient(id, ban ? "The host banned you from this room." : "The host removed you from the room.");
-        ClientDisconnected(id);
+        ServerClientDisconnected(id);
     }
 
     private void OnVoteMessage(ulong sender, MessageReader reader)

@@ -22,7 +22,7 @@ public sealed partial class RoomServer
         roomTimer = NetProtocol.RoomInterval;
         if (Network is not { IsListening: true } network || network.ConnectedClients.Count == 0) return;
         var room = game.DescribeRoom();
-        room.Host = HostSlot() is { } host ? (byte)host.Index : RoomMessages.RoomState.NoHost;
+        room.Host = HostSlotOf() is { } host ? (byte)host.Index : RoomMessages.RoomState.NoHost;
         room.Code = RoomCode;
         using var w = NetProtocol.Writer(1024);
         room.Write(w);
@@ -95,7 +95,7 @@ public sealed partial class RoomServer
         {
             registrar ??= new UdpClient(AddressFamily.InterNetwork);
             var s = game.Settings;
-            string text = string.Join('|', MasterClient.Tag, "REG", RoomCode, HostSlot()?.Name ?? "-", N(HumanCount()),
+            string text = string.Join('|', MasterClient.Tag, "REG", RoomCode, HostSlotOf()?.Name ?? "-", N(HumanCount()),
                 N(game.Slots.Count(x => x.IsBot)), N(game.Phase), N(s.DirtLevel), N(s.PowerCores), N(s.BuildMinutes), N(s.Laps),
                 PrivateRoom ? "1" : "0");
             var bytes = Encoding.UTF8.GetBytes(text);

@@ -47,8 +47,8 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
         Stop();
         var network = new RoomNetwork();
         network.Approve = ApproveConnection;
-        network.ClientConnected += ClientConnected;
-        network.ClientDisconnected += ClientDisconnected;
+        network.ClientConnected += ServerClientConnected;
+        network.ClientDisconnected += ServerClientDisconnected;
         if (!network.StartServer(port))
         {
             Log.Error("[server] couldn't listen on port " + N(port));
@@ -78,8 +78,8 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
     {
         var network = Network;
         if (network == null) return;
-        network.ClientConnected -= ClientConnected;
-        network.ClientDisconnected -= ClientDisconnected;
+        network.ClientConnected -= ServerClientConnected;
+        network.ClientDisconnected -= ServerClientDisconnected;
         try { network.Dispose(); }
         catch (Exception e) { Log.Warning("Closing the connection: " + e.Message); }
         if (NetClock.Network == network) NetClock.Network = null;
@@ -99,7 +99,7 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
     }
 
     /// <summary>The slot of the earliest-joined client that still has one.</summary>
-    public IRoomSlot? HostSlot()
+    public IRoomSlot? HostSlotOf()
     {
         foreach (ulong id in joinOrder)
             if (SlotOfClient(id) is { } slot) return slot;
@@ -135,7 +135,7 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
     }
 
     /// <summary>After the game spawned a car for a slot: a new design version, sent to the clients that need it.</summary>
-    public void CarSpawned(IRoomSlot slot)
+    public void ServerCarSpawned(IRoomSlot slot)
     {
         slot.DesignVersion = (slot.DesignVersion + 1) % 250;
         lastStates.Remove(slot.Index);

@@ -69,6 +69,9 @@ public sealed unsafe class WindowHost : Host
         Scene.Input.TouchScreen = true;
     }
 
+    /// <summary>The mouse and keyboard as a headset's head and hands, with <c>-device headset</c>.</summary>
+    public HeadsetControls? Headset { get; init; }
+
     /// <summary>The pixels of the last frame drawn after <see cref="RequestCapture"/>, bottom row first.</summary>
     public Color32[]? CapturedFrame { get; private set; }
     public (int Width, int Height) PixelSize => window.PixelSize;
@@ -81,6 +84,7 @@ public sealed unsafe class WindowHost : Host
         window.MakeCurrent();
         Scene.Input.BeginFrame();
         bool open = PumpEvents();
+        Headset?.Frame(Scene.Input);
         ApplyCursor();
         UpdateScreenSize();
         double now = clock.Elapsed.TotalSeconds;
@@ -183,10 +187,11 @@ public sealed unsafe class WindowHost : Host
                     open = false;
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_DOWN:
-                    if (!e.key.repeat && KeyMap.From(e.key.key) is var down and not Key.None) input.KeyDown(down);
+                    if (!e.key.repeat && KeyMap.From(e.key.key) is var down and not Key.None && Headset?.KeyDown(down, input) != true)
+                        input.KeyDown(down);
                     break;
                 case SDL_EventType.SDL_EVENT_KEY_UP:
-                    if (KeyMap.From(e.key.key) is var up and not Key.None) input.KeyUp(up);
+                    if (KeyMap.From(e.key.key) is var up and not Key.None && Headset?.KeyUp(up, input) != true) input.KeyUp(up);
                     break;
                 case SDL_EventType.SDL_EVENT_FINGER_DOWN:
                 case SDL_EventType.SDL_EVENT_FINGER_MOTION:
@@ -196,23 +201,25 @@ public sealed unsafe class WindowHost : Host
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                     if (phone != null) { PhoneMouseButton(e.button, down: true); break; }
-                    if (ButtonFrom(e.button.button) is { } pressed) input.ButtonDown(pressed);
+                    if (ButtonFrom(e.button.button) is { } pressed && Headset?.ButtonDown(pressed, input) != true) input.ButtonDown(pressed);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
                     if (phone != null) { PhoneMouseButton(e.button, down: false); break; }
-                    if (ButtonFrom(e.button.button) is { } released) input.ButtonUp(released);
+                    if (ButtonFrom(e.button.button) is { } released && Headset?.ButtonUp(released, input) != true) input.ButtonUp(released);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                     if (phone != null) { PhoneMouseMoved(e.motion); break; }
                     float scale = PixelScale();
-                    input.MouseMoved(ToPixels(e.motion.x, e.motion.y), new Vector2(e.motion.xrel * scale, -e.motion.yrel * scale));
+                    var travel = new Vector2(e.motion.xrel * scale, -e.motion.yrel * scale);
+                    input.MouseMoved(ToPixels(e.motion.x, e.motion.y), travel);
+                    Headset?.MouseMoved(travel);
                     break;
                 case SDL_EventType.SDL_EVENT_MOUSE_WHEEL:
                     // A phone has no wheel.
                     if (phone != null) break;
                     float steps = e.wheel.y;
                     if (e.wheel.direction == SDL_MouseWheelDirection.SDL_MOUSEWHEEL_FLIPPED) steps = -steps;
-                    input.Scrolled(steps);
+                    if (Headset?.Scrolled(steps) != true) input.Scrolled(steps);
                     break;
                 case SDL_EventType.SDL_EVENT_TEXT_INPUT:
                     if (e.text.text != null) input.Typed(Marshal.PtrToStringUTF8((nint)e.text.text) ?? "");
@@ -220,6 +227,7 @@ public sealed unsafe class WindowHost : Host
                 case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                     input.ReleaseAll();
                     fingers.Clear();
+                    Headset?.ReleaseAll(input);
                     break;
             }
         }
@@ -301,12 +309,14 @@ public sealed unsafe class WindowHost : Host
         // A phone has no cursor to lock: the mouse is a finger there.
         if (phone != null) return;
         var input = Scene.Input;
-        if (input.CursorLocked != cursorLocked)
+        // The headset's mouse turns the head without end, so it keeps the cursor locked in the window.
+        bool locked = input.CursorLocked || Headset != null;
+        if (locked != cursorLocked)
         {
-            cursorLocked = input.CursorLocked;
+            cursorLocked = locked;
             SDL_SetWindowRelativeMouseMode(window.Handle, cursorLocked);
         }
-        bool hide = !input.CursorVisible;
+        bool hide = !input.CursorVisible || Headset != null;
         if (hide != cursorHidden)
         {
             cursorHidden = hide;

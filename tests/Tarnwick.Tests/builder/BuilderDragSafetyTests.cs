@@ -29,7 +29,7 @@ public sealed class BuilderDragSafetyTests
         int revision = builder.Revision;
         builder.target = builder.brush with { Min = new Int3(3, 1, 0) };
         builder.hasTarget = true;
-        builder.DropCarried(false);
+        builder.EndBrushDrag(false);
         Assert.Equal("Moved Block", builder.Status);
         Assert.Equal(2, builder.Selected);
         Assert.Equal(new Int3(3, 1, 0), builder.Design.Blocks[2].Min);
@@ -46,7 +46,7 @@ public sealed class BuilderDragSafetyTests
         int revision = builder.Revision;
         builder.target = builder.brush with { Min = new Int3(5, 0, 0) };
         builder.hasTarget = true;
-        builder.DropCarried(false);
+        builder.EndBrushDrag(false);
         Assert.Equal("Overlaps another block", builder.Status);
         Assert.Equal(start, builder.Design.ToJson());
         Assert.Equal(revision, builder.Revision);

@@ -90,7 +90,7 @@ public sealed class BuilderRandomRunTests
             Aim();
             Step(Effect.Edit, () =>
             {
-                if (builder.Dragging) builder.DropCarried(random.Next(10) == 0);
+                if (builder.Dragging) builder.EndBrushDrag(random.Next(10) == 0);
             });
         }
 

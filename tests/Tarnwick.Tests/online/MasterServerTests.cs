@@ -215,6 +215,16 @@ public sealed class MasterServerTests : IDisposable
         Assert.Equal(expected, args);
     }
 
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(70000)]
+    public void A_port_outside_the_udp_range_is_refused_instead_of_ending_the_process(int badPort)
+    {
+        var other = new GameObject(scene, "Other master").AddComponent<MasterServer>();
+        Assert.False(other.Begin(badPort));
+        Assert.Equal(0, other.Port);
+    }
+
     [Fact]
     public async Task Thousands_of_hostile_datagrams_leave_the_master_answering()
     {

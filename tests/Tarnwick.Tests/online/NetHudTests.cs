@@ -156,6 +156,30 @@ public sealed class NetHudTests
         }
     }
 
+    [Fact]
+    public void A_join_the_room_has_not_answered_and_a_master_request_with_a_caption_show_the_waiting_screen()
+    {
+        using var player = new GameHarness(GameHarness.StarterCar);
+        using var silent = new RoomNetwork();
+        // A master that never answers: a socket bound and never read.
+        using var master = new System.Net.Sockets.UdpClient(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
+        Assert.True(silent.StartServer(0));
+        player.Game.joinAddress = "127.0.0.1:" + ((System.Net.IPEndPoint)master.Client.LocalEndPoint!).Port;
+        player.Game.joinCode = "abcd";
+        player.Game.JoinWithCode();
+        player.Host.Step(1);
+        Assert.True(Shows(player, "Looking for the room…"));
+        Assert.True(Shows(player, "Talking to the server"));
+
+        player.Game.JoinRoom("127.0.0.1:" + silent.Port, "Ann");
+        player.Host.Step(1);
+        Assert.True(Shows(player, "Joining the room…"));
+        Assert.True(Shows(player, "Connecting to the server"));
+        player.Game.LeaveRoom();
+        player.Host.Step(1);
+        Assert.False(Shows(player, "Joining the room…"));
+    }
+
     /// <summary>A welcomed client in garage 2 with colour 4, against a server of the test's own with Bo in garage 5.</summary>
     private sealed class FakeRoom : IDisposable
     {

@@ -66,7 +66,7 @@ public sealed class OnlineRoomTests : IDisposable
     private static PlayerSlot SlotNamed(GameHarness h, string name) => h.Game.Slots.Single(s => s.Name == name);
 
     [Fact]
-    public void Both_clients_see_the_same_room_and_the_first_one_in_is_the_host()
+    public void Both_clients_see_the_same_room_the_first_one_in_is_the_host_and_a_leaver_forgets_it()
     {
         JoinBoth();
         Run(() => bo.Game.HostGarage != 255 && SlotNamed(bo, "Bot 1").IsBot, 5, "the room state");
@@ -83,6 +83,21 @@ public sealed class OnlineRoomTests : IDisposable
             Assert.Equal(host.Game.ModulePlan, client.Game.ModulePlan);
             foreach (var s in host.Game.Slots) Assert.Equal(s.ColorIndex, client.Game.SlotAt(s.Index)!.ColorIndex);
         }
+
+        bo.Game.LeaveRoom();
+        Assert.Equal("", bo.Game.RoomCode);
+        Assert.Equal(255, bo.Game.HostGarage);
+    }
+
+    [Fact]
+    public void The_room_state_counts_to_the_race_end_only_during_the_race()
+    {
+        host.Game.firstFinish = 10f;
+        host.Game.raceClock = 20f;
+        host.Game.State = GarageGame.Phase.Race;
+        Assert.Equal(host.Game.FinishGrace - 10f, host.Game.DescribeRoom().EndsIn);
+        host.Game.State = GarageGame.Phase.Results;
+        Assert.Equal(-1f, host.Game.DescribeRoom().EndsIn);
     }
 
     [Fact]

@@ -200,6 +200,24 @@ public sealed class RoomClientTests : IDisposable
     }
 
     [Fact]
+    public void The_servers_count_to_the_race_end_is_the_clients_and_runs_down_between_room_states()
+    {
+        JoinAndWelcome();
+        var room = Room(GarageGame.Phase.Lobby);
+        room.EndsIn = 30f;
+        SendRoom(room);
+        float first = Game.RaceEndsIn;
+        Assert.InRange(first, 25f, 30f);
+        Settle();
+        Assert.InRange(Game.RaceEndsIn, 0f, first - 0.001f);
+        room.EndsIn = -1f;
+        room.Seed++;
+        SendRoom(room);
+        Settle();
+        Assert.Equal(-1f, Game.RaceEndsIn);
+    }
+
+    [Fact]
     public void Just_after_the_hosts_own_change_a_lobby_state_sets_no_setting_and_a_race_state_only_the_course_key()
     {
         JoinAndWelcome();

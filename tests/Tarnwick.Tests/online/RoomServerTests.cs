@@ -236,7 +236,7 @@ public sealed class RoomServerTests : IDisposable
         Assert.Equal((garage, 0), (kept.Slot, kept.DesignVersion));
 
         // The race car came out after that pose was taken: older poses are the lobby car's.
-        server.CarSpawned(SlotOf(ann));
+        server.ServerCarSpawned(SlotOf(ann));
         Pose(new CarState(6, 0, now, new Vector3(9, 9, 9), Quaternion.Identity, Vector3.Zero, 0));
         Settle();
         Assert.False(server.LastStates.ContainsKey(garage));
@@ -277,12 +277,12 @@ public sealed class RoomServerTests : IDisposable
         var annSlot = SlotOf(ann);
         annSlot.Design = VehicleDesign.Starter();
         game.Phase = 1;
-        server.CarSpawned(annSlot);
+        server.ServerCarSpawned(annSlot);
         Run(() => bo.Designs.Count == 1);
         Assert.Equal((annSlot.Index, 1), (bo.Designs[0].Garage, bo.Designs[0].Version));
         Assert.Equal(VehicleDesign.Starter().ToJson(), NetProtocol.Unpack(bo.Designs[0].Packed)!.ToJson());
         game.Phase = 2;
-        server.CarSpawned(annSlot);
+        server.ServerCarSpawned(annSlot);
         Run(() => ann.Designs.Count == 1 && bo.Designs.Count == 2);
         Assert.Equal(2, ann.Designs[0].Version);
 

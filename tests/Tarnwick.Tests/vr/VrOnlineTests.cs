@@ -35,19 +35,19 @@ public sealed class VrOnlineTests : IDisposable
         Assert.Equal("In a room: build and test  ·  you're the host", ann.Game.VrHeader());
         Assert.Equal("In a room: build and test", bo.Game.VrHeader());
 
-        var hosting = VrGame.Fill(ann.Game.WallRoom);
+        var hosting = VrPanelGame.Fill(ann.Game.WallRoom);
         Assert.Equal("Room settings (you're the host)", hosting.Header);
         Assert.Contains(hosting.Items, i => i.Label == "+" && i.Enabled);
-        var other = VrGame.Fill(bo.Game.WallRoom);
+        var other = VrPanelGame.Fill(bo.Game.WallRoom);
         Assert.Equal("Room settings (the host decides)", other.Header);
         Assert.All(other.Items.Where(i => !i.Plain), b => Assert.False(b.Enabled));
 
-        var players = VrGame.Fill(ann.Game.WallPlayers);
+        var players = VrPanelGame.Fill(ann.Game.WallPlayers);
         Assert.Equal("3 in the room", players.Header);
         var kick = Assert.Single(players.Items, i => i.Label == "Kick");
         Assert.Contains(players.Items, i => i.Plain && i.Row == kick.Row && i.Label.Contains("</color> Bo   ", StringComparison.Ordinal));
         Assert.Contains(players.Items, i => i.Label.Contains("<b>You</b>  <color=#ffd54f>host</color>", StringComparison.Ordinal));
-        Assert.DoesNotContain(VrGame.Fill(bo.Game.WallPlayers).Items, i => i.Label == "Kick");
+        Assert.DoesNotContain(VrPanelGame.Fill(bo.Game.WallPlayers).Items, i => i.Label == "Kick");
     }
 
     // Frames of all three games until the condition holds, in real time: the network runs on its own clock.

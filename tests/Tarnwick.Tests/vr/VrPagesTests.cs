@@ -13,11 +13,11 @@ public class VrPagesTests
     [InlineData("ABCD", true)]
     public void Join_with_code_waits_for_a_four_letter_code(string code, bool enabled)
     {
-        using var vr = new VrGame();
+        using var vr = new VrPanelGame();
         vr.Game.joinCode = code;
-        var page = VrGame.Fill(vr.Game.MainPage);
-        Assert.Equal(enabled, VrGame.Item(page, "Join with code").Enabled);
-        Assert.Equal("Room code: " + (code.Length > 0 ? code : "----"), VrGame.Item(page, "Room code").Label);
+        var page = VrPanelGame.Fill(vr.Game.MainPage);
+        Assert.Equal(enabled, VrPanelGame.Item(page, "Join with code").Enabled);
+        Assert.Equal("Room code: " + (code.Length > 0 ? code : "----"), VrPanelGame.Item(page, "Room code").Label);
     }
 
     [Theory]
@@ -30,7 +30,7 @@ public class VrPagesTests
     [InlineData("Dirt: ", 3, "Dirt: None")]
     public void A_room_setting_button_steps_up_and_wraps_to_its_lowest(string label, int value, string after)
     {
-        using var vr = new VrGame();
+        using var vr = new VrPanelGame();
         var s = vr.Game.Settings;
         switch (label)
         {
@@ -41,66 +41,66 @@ public class VrPagesTests
             case "Build time: ": s.BuildMinutes = value; break;
             default: s.DirtLevel = value; break;
         }
-        VrGame.Item(VrGame.Fill(vr.Game.MainPage), label).Run!();
-        Assert.Equal(after, VrGame.Item(VrGame.Fill(vr.Game.MainPage), label).Label);
+        VrPanelGame.Item(VrPanelGame.Fill(vr.Game.MainPage), label).Run!();
+        Assert.Equal(after, VrPanelGame.Item(VrPanelGame.Fill(vr.Game.MainPage), label).Label);
     }
 
     [Fact]
     public void The_code_keyboard_offers_only_letters_stops_at_four_and_delete_on_nothing_does_nothing()
     {
-        using var vr = new VrGame();
+        using var vr = new VrPanelGame();
         var game = vr.Game;
         game.joinCode = "";
         game.OpenKeys(GarageGame.VrKey.Code);
-        var page = VrGame.Fill(game.KeysPage);
+        var page = VrPanelGame.Fill(game.KeysPage);
         var keys = page.Items.Take(GarageGame.KeyChars.Length).ToList();
         Assert.Equal(GarageGame.KeyChars.Select(c => c.ToString()), keys.Select(k => k.Label));
         Assert.Equal(GarageGame.KeyChars.Select(c => c is >= 'A' and <= 'Z'), keys.Select(k => k.Enabled));
         // Key i stands at column i mod 8, row i div 8; Del and Done close the last row.
         Assert.Equal((5, 4), (keys[37].Col, keys[37].Row));
-        Assert.Equal((6, 4), (VrGame.Item(page, "Del").Col, VrGame.Item(page, "Del").Row));
-        Assert.Equal((7, 4), (VrGame.Item(page, "Done").Col, VrGame.Item(page, "Done").Row));
+        Assert.Equal((6, 4), (VrPanelGame.Item(page, "Del").Col, VrPanelGame.Item(page, "Del").Row));
+        Assert.Equal((7, 4), (VrPanelGame.Item(page, "Done").Col, VrPanelGame.Item(page, "Done").Row));
 
-        VrGame.Item(page, "Del").Run!();
+        VrPanelGame.Item(page, "Del").Run!();
         Assert.Equal("", game.joinCode);
-        foreach (char c in "WXYZQ") VrGame.Item(page, c.ToString()).Run!();
+        foreach (char c in "WXYZQ") VrPanelGame.Item(page, c.ToString()).Run!();
         Assert.Equal("WXYZ", game.joinCode);
         Assert.Equal("Room code: WXYZ", game.VrHeader());
-        VrGame.Item(page, "Del").Run!();
+        VrPanelGame.Item(page, "Del").Run!();
         Assert.Equal("WXY", game.joinCode);
 
         game.OpenKeys(GarageGame.VrKey.Name);
         game.playerName = "";
-        page = VrGame.Fill(game.KeysPage);
+        page = VrPanelGame.Fill(game.KeysPage);
         Assert.All(page.Items, i => Assert.True(i.Enabled));
-        for (int i = 0; i < 20; i++) VrGame.Item(page, "7").Run!();
+        for (int i = 0; i < 20; i++) VrPanelGame.Item(page, "7").Run!();
         Assert.Equal(16, game.playerName.Length);
     }
 
     [Fact]
     public void The_room_list_shows_five_rooms_and_a_full_room_cannot_be_joined()
     {
-        using var vr = new VrGame();
+        using var vr = new VrPanelGame();
         var game = vr.Game;
         game.listed = true;
         game.listings.Clear();
         for (int i = 0; i < 7; i++) game.listings.Add(new RoomListing("ROM" + (char)('A' + i), "Host" + i, i == 1 ? 8 : i, 0, 1, 1, 4, 5, 3));
-        var page = VrGame.Fill(game.BrowsePage);
+        var page = VrPanelGame.Fill(game.BrowsePage);
         var rooms = page.Items.Where(i => i.Label.StartsWith("ROM", StringComparison.Ordinal)).ToList();
         Assert.Equal(["ROMA  Host0  0/8", "ROMB  Host1  8/8", "ROMC  Host2  2/8", "ROMD  Host3  3/8", "ROME  Host4  4/8"], rooms.Select(r => r.Label));
         Assert.Equal([true, false, true, true, true], rooms.Select(r => r.Enabled));
         Assert.Equal([0, 1, 2, 3, 4], rooms.Select(r => r.Row));
 
         game.listings.Clear();
-        page = VrGame.Fill(game.BrowsePage);
-        var none = VrGame.Item(page, "No rooms open");
+        page = VrPanelGame.Fill(game.BrowsePage);
+        var none = VrPanelGame.Item(page, "No rooms open");
         Assert.True(none.Plain && none.Center);
     }
 
     [Fact]
     public void The_menu_closes_in_a_room_and_opens_on_the_main_page_back_at_the_menu()
     {
-        using var vr = new VrGame();
+        using var vr = new VrPanelGame();
         var game = vr.Game;
         Assert.True(vr.Menu.Open);
         Assert.True(vr.Menu.Visible);
@@ -109,7 +109,7 @@ public class VrPagesTests
         vr.Hands.Frames(2);
         Assert.False(vr.Menu.Visible);
         Assert.StartsWith("In a room: build and test", game.VrHeader());
-        var room = VrGame.Fill(game.RoomPage);
+        var room = VrPanelGame.Fill(game.RoomPage);
         Assert.Equal(["Back to the game", "Test drive", game.VrDriveLabel, "Leave room"], room.Items.Select(i => i.Label));
         game.LeaveRoom();
         vr.Hands.Frames(2);
@@ -120,15 +120,15 @@ public class VrPagesTests
     [Fact]
     public void While_a_join_is_under_way_the_menu_says_connecting_and_its_buttons_wait()
     {
-        using var vr = new VrGame();
+        using var vr = new VrPanelGame();
         var game = vr.Game;
         // Nothing answers on this loopback port: the client stays unwelcomed.
         game.JoinRoom("127.0.0.1:9", "Ada");
         Assert.Equal(GarageGame.Phase.Menu, game.State);
         Assert.Equal("Play online, or practise with bots\nConnecting…", game.VrHeader());
-        var page = VrGame.Fill(game.MainPage);
-        Assert.False(VrGame.Item(page, "Play offline").Enabled);
-        Assert.True(VrGame.Item(page, "Bots: ").Enabled);
+        var page = VrPanelGame.Fill(game.MainPage);
+        Assert.False(VrPanelGame.Item(page, "Play offline").Enabled);
+        Assert.True(VrPanelGame.Item(page, "Bots: ").Enabled);
         game.LeaveRoom();
         Assert.Equal("Play online, or practise with bots", game.VrHeader());
     }
@@ -136,7 +136,7 @@ public class VrPagesTests
     [Fact]
     public void The_wall_follows_the_local_garage()
     {
-        using var vr = new VrGame();
+        using var vr = new VrPanelGame();
         var game = vr.Game;
         Assert.Same(game.Lobby.Garages[game.LocalSlot].Transform, vr.Wall.Root!.Parent);
         game.LocalSlot = 5;
@@ -148,21 +148,21 @@ public class VrPagesTests
     [Fact]
     public void The_room_tab_steps_within_the_limits_and_only_between_races()
     {
-        using var vr = new VrGame();
+        using var vr = new VrPanelGame();
         var game = vr.Game;
         game.CreateRoom();
         var s = game.Settings.Copy();
         (s.Bots, s.DirtLevel, s.PowerCores, s.BuildMinutes, s.Laps, s.ModuleCount) = (0, 1, 4, 5, 3, 12);
         s.Modules = CourseModules.AllMask;
         game.UseSettings(s);
-        var page = VrGame.Fill(game.WallRoom);
+        var page = VrPanelGame.Fill(game.WallRoom);
         Assert.Equal("Room settings", page.Header);
         var minus = page.Items.Where(i => i.Label == "-").ToList();
         var plus = page.Items.Where(i => i.Label == "+").ToList();
         // Bots, dirt, power cores, build time, laps, modules.
         Assert.Equal([false, true, true, true, true, true], minus.Select(b => b.Enabled));
         Assert.Equal([true, true, true, true, true, false], plus.Select(b => b.Enabled));
-        Assert.False(VrGame.Item(page, "All").Enabled);
+        Assert.False(VrPanelGame.Item(page, "All").Enabled);
 
         plus[0].Run!();
         Assert.Equal(1, game.Settings.Bots);
@@ -172,55 +172,55 @@ public class VrPagesTests
         var fewer = game.Settings.Copy();
         fewer.Modules = CourseModules.AllMask & ~1;
         game.UseSettings(fewer);
-        page = VrGame.Fill(game.WallRoom);
-        Assert.Equal("Sections allowed: " + (CourseModules.All.Count - 1) + " of " + CourseModules.All.Count, VrGame.Item(page, "Sections").Label);
-        Assert.True(VrGame.Item(page, "All").Enabled);
+        page = VrPanelGame.Fill(game.WallRoom);
+        Assert.Equal("Sections allowed: " + (CourseModules.All.Count - 1) + " of " + CourseModules.All.Count, VrPanelGame.Item(page, "Sections").Label);
+        Assert.True(VrPanelGame.Item(page, "All").Enabled);
 
         game.waitingForRaceCourse = true;
-        page = VrGame.Fill(game.WallRoom);
+        page = VrPanelGame.Fill(game.WallRoom);
         Assert.All(page.Items.Where(i => !i.Plain), b => Assert.False(b.Enabled));
     }
 
     [Fact]
     public void The_course_tab_shows_the_first_sixteen_planned_modules_two_a_row()
     {
-        using var vr = new VrGame();
+        using var vr = new VrPanelGame();
         var game = vr.Game;
         game.CreateRoom();
         game.ModulePlan.Clear();
         for (int i = 0; i < 18; i++) game.ModulePlan.Add(i % 4);
         game.PlanVotes.Clear();
         game.PlanVotes.AddRange(Enumerable.Repeat(0, 18));
-        var page = VrGame.Fill(game.WallCourse);
+        var page = VrPanelGame.Fill(game.WallCourse);
         Assert.Equal("A vote swaps a module (1 needed)", page.Header);
         Assert.Equal(16, page.Items.Count);
         Assert.Equal("1. " + CourseModules.All[0].Name + "  0/1", page.Items[0].Label);
         Assert.Equal((4, 8), (page.Items[15].Col, page.Items[15].Row));
 
         game.ModulePlan.Clear();
-        page = VrGame.Fill(game.WallCourse);
+        page = VrPanelGame.Fill(game.WallCourse);
         Assert.Equal("The course isn't drawn yet.", Assert.Single(page.Items).Label);
     }
 
     [Fact]
     public void The_tools_delete_waits_for_a_selection_and_a_palette_block_ends_select_mode()
     {
-        using var vr = new VrGame(Tarnwick.Tests.Game.GameHarness.StarterCar);
+        using var vr = new VrPanelGame(Tarnwick.Tests.Game.GameHarness.StarterCar);
         var game = vr.Game;
         game.CreateRoom();
         var builder = game.Builder;
-        Assert.False(VrGame.Item(game.VrToolsPage(), "Delete").Enabled);
+        Assert.False(VrPanelGame.Item(game.VrToolsPage(), "Delete").Enabled);
         builder.Select(0);
-        Assert.True(VrGame.Item(game.VrToolsPage(), "Delete").Enabled);
+        Assert.True(VrPanelGame.Item(game.VrToolsPage(), "Delete").Enabled);
         Assert.StartsWith(builder.Design.Count + "/300 parts   engine ", game.VrToolsPage().Header);
 
-        VrGame.Item(game.VrToolsPage(), "Select").Run!();
+        VrPanelGame.Item(game.VrToolsPage(), "Select").Run!();
         Assert.True(builder.VrSelectMode);
         var palette = game.VrPalettePage();
         Assert.Equal(4, palette.Rows);
         Assert.All(palette.Items, i => Assert.False(i.Selected));
         var wheel = BlockCatalog.DisplayName(BlockCatalog.All[5]);
-        VrGame.Item(palette, wheel).Run!();
+        VrPanelGame.Item(palette, wheel).Run!();
         Assert.False(builder.VrSelectMode);
         Assert.Equal(BlockCatalog.All[5], builder.CurrentType);
         Assert.Equal([wheel], game.VrPalettePage().Items.Where(i => i.Selected).Select(i => i.Label));
@@ -229,7 +229,7 @@ public class VrPagesTests
     [Fact]
     public void Switching_the_driving_mode_changes_the_garage_help_within_a_quarter_second()
     {
-        using var vr = new VrGame();
+        using var vr = new VrPanelGame();
         var game = vr.Game;
         game.CreateRoom();
         vr.Hands.Frames(10);

@@ -10,7 +10,7 @@ public class VrPlayTests
     [Fact]
     public void With_simulated_hands_one_plays_offline_votes_on_the_wall_leaves_and_types_a_room_code()
     {
-        using var vr = new VrGame();
+        using var vr = new VrPanelGame();
         var game = vr.Game;
         var hands = vr.Hands;
         Assert.True(vr.Menu.Visible);

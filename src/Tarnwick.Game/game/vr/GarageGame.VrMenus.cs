@@ -15,7 +15,7 @@ public sealed partial class GarageGame
     private VrPage vrPage = VrPage.Main;
     private VrKey vrKey = VrKey.Name;
     private VrMenu? vrMenu, vrWall, vrPalette, vrTools;
-    private Transform? vrLeft, vrRight, vrHead;
+    private Transform? vrHead;
     private Transform? vrWallGarage;
     private Phase vrLastState = Phase.Race;
     private bool vrMenuFilled;
