@@ -191,6 +191,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
             if (BlockBuilder.LoadSaved(Scene.Settings) is { } stored) Builder.UseDesign(stored);
             else if (touchUi) Builder.UseDesign(LobbyBot.DesignFor(LocalSlot, ColorOf(LocalSlot)));
             savedRevision = Builder.Revision;
+            ReadWindowedAutoDrive();
         }
         LeaveRoom();
         // The master server runs without a game scene; these two are the game's own starts.
@@ -228,6 +229,7 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
             case Phase.Race: UpdateRace(dt); break;
             case Phase.Lobby: UpdateLobby(dt); break;
         }
+        AutoDrive(dt);
         UpdateServer(dt);
     }
 

@@ -2,13 +2,17 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
-// The starts chosen by the command line, and the scripted driver of test clients.
+// The starts chosen by the command line, and the scripted driver of test clients and of "-autodrive" races.
 public sealed partial class GarageGame
 {
-    /// <summary>Top speed of a test client's car on the course, m/s.</summary>
+    /// <summary>Top speed of a test client's car on the course, m/s, unless "-speed" gives another.</summary>
     public const float AutoRaceSpeed = 24f;
 
+    /// <summary>The range of "-speed", m/s.</summary>
+    public const int MinAutoRaceSpeed = 5, MaxAutoRaceSpeed = 40;
+
     private bool autoDrive, autoPark;
+    private float autoRaceSpeed = AutoRaceSpeed;
     private float autoSide = 1f, autoReverse, autoStuck, autoParkTimer;
 
     /// <summary>A dedicated room server from the switches; a port that cannot be had ends the process with 1.</summary>
@@ -23,6 +27,7 @@ public sealed partial class GarageGame
     {
         autoDrive = CommandLine.HasArg("-autodrive");
         autoPark = CommandLine.HasArg("-park");
+        autoRaceSpeed = Maths.Clamp(CommandLine.IntArg("-speed", (int)AutoRaceSpeed), MinAutoRaceSpeed, MaxAutoRaceSpeed);
         string name = NetProtocol.Clean(CommandLine.StringArg("-name", "Tester"));
         Scene.Settings.SetString(BlockBuilder.PlayerNameKey, name);
         playerName = name;
@@ -56,18 +61,24 @@ public sealed partial class GarageGame
         autoPark = park;
     }
 
+    /// <summary>"-autodrive" in a window: the course autopilot races the player's car; the lobby stays the player's.</summary>
+    private void ReadWindowedAutoDrive() => autoDrive = CommandLine.HasArg("-autodrive");
+
     private void AutoDrive(float dt)
     {
         if (!autoDrive || local == null) return;
-        if (State == Phase.Lobby && local.Car == null)
+        if (State == Phase.Lobby && local.Car == null && TestClient)
         {
             if (!Builder.CanDrive && Builder.Design.Count == 0) Builder.UseDesign(VehicleDesign.Starter());
             if (Builder.CanDrive) StartTesting(local);
         }
         if (local.Car is not { } car) return;
-        if (State == Phase.Lobby) DriveAroundTheLobby(car, dt);
+        if (State == Phase.Lobby)
+        {
+            if (TestClient) DriveAroundTheLobby(car, dt);
+        }
         else if (local.Run != null && car.GetComponent<CourseAutopilot>() == null)
-            CourseAutopilot.Attach(car, Course, local.Run).MaxSpeed = AutoRaceSpeed;
+            CourseAutopilot.Attach(car, Course, local.Run).MaxSpeed = autoRaceSpeed;
     }
 
     // Laps between two lobby points, out through the garage door; with "-park" onto the slot's spot after 6 s.

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Tarnwick.Game;
 using Tarnwick.Platform;
 
@@ -8,34 +10,52 @@ public class OfflineWindowTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
+    // One lap of a course of two plain modules takes the car about two minutes of game time. Drawn in software on a
+    // busy machine a frame can take a third of a second, and then the clock and the physics fall behind real time.
+    private static readonly TimeSpan RacePatience = TimeSpan.FromSeconds(420);
+
     [Fact]
-    public void Real_clicks_and_keys_play_offline_drive_out_and_skip_to_the_race_and_closing_the_window_saves_and_exits_cleanly()
+    public void Real_clicks_and_keys_play_offline_drive_out_and_start_a_race_which_the_self_driving_car_finishes_and_the_next_lobby_opens_and_closing_the_window_saves_and_exits_cleanly()
     {
         using var display = VirtualDisplay.Start("1280x800x24");
         string home = Directory.CreateTempSubdirectory("tarnwick-home").FullName;
         var stored = new Settings(home);
         string car = VehicleDesign.Starter().ToJson();
         stored.SetString(BlockBuilder.SaveKey, car);
-        stored.SetString(RoomSettings.Key, new RoomSettings { Bots = 1, Laps = 1, ModuleCount = 2, Modules = RaceBench.PlainMask() }.ToJson());
+        stored.SetString(RoomSettings.Key, new RoomSettings { Bots = 0, Laps = 1, ModuleCount = 2, Modules = RaceBench.PlainMask() }.ToJson());
         stored.Flush();
 
+        var watch = Stopwatch.StartNew();
         using var game = new RunningGame(new Dictionary<string, string?>
         {
             ["DISPLAY"] = display.Name,
             ["SDL_VIDEO_DRIVER"] = null,
             ["SDL_AUDIO_DRIVER"] = "dummy",
             ["TARNWICK_HOME"] = home,
-        });
+        }, "-autodrive");
         string x = display.Name;
+        string Output() => string.Join("\n", game.Lines);
         Assert.True(WaitFor(() => XWindows.Find(x, "Tarnwick") != 0), "no game window");
 
         // The button stands below the new room's settings; clicks before the first frame are lost, so they repeat.
         Assert.True(game.WaitForLine("[room] lobby", Patience, () => XWindows.Tool(x, "mousemove", "454", "651", "click", "1")),
-            "Play offline did not open a lobby:\n" + string.Join("\n", game.Lines));
+            "Play offline did not open a lobby:\n" + Output());
+        // OpenGL draws in software here: a small window draws several times faster, so the race runs nearer real time.
+        XWindows.Tool(x, "windowsize", XWindows.Find(x, "Tarnwick").ToString(CultureInfo.InvariantCulture), "480", "300");
         XWindows.Tool(x, "key", "Tab");
         XWindows.Tool(x, "keydown", "w", "sleep", "2", "keyup", "w");
         Assert.True(game.WaitForLine("[room] race on course", Patience, () => XWindows.Tool(x, "key", "F5")),
-            "F5 did not start the race:\n" + string.Join("\n", game.Lines));
+            "F5 did not start the race:\n" + Output());
+
+        var race = Stopwatch.StartNew();
+        Assert.True(game.WaitForLine("[room] results, ", RacePatience),
+            $"no results {race.Elapsed.TotalSeconds:0} s after the race start:\n" + Output());
+        int results = game.IndexOf("[room] results, ");
+        int finish = game.IndexOf("[room] You finished 1st in ");
+        Assert.True(finish >= 0 && finish < results && game.Lines[results] == "[room] results, 1 of 1 finished (everyone finished)",
+            $"the car did not finish, {race.Elapsed.TotalSeconds:0} s after the race start:\n" + Output());
+        Assert.True(game.WaitForLine("[room] lobby, next course ", Patience, skip: results + 1),
+            $"no lobby after the results, {race.Elapsed.TotalSeconds:0} s after the race start, {watch.Elapsed.TotalSeconds:0} s in all:\n" + Output());
 
         XWindows.Close(x, XWindows.Find(x, "Tarnwick"));
         Assert.True(game.WaitForExit(Patience), "the game did not exit");

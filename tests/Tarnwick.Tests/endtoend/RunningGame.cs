@@ -10,7 +10,7 @@ internal sealed class RunningGame : IDisposable
     private readonly ConcurrentQueue<string> lines = new();
     private readonly List<string> seen = [];
 
-    public RunningGame(IReadOnlyDictionary<string, string?> environment)
+    public RunningGame(IReadOnlyDictionary<string, string?> environment, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -20,6 +20,7 @@ internal sealed class RunningGame : IDisposable
             WorkingDirectory = Path.GetTempPath(),
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarnwick.dll"));
+        foreach (var a in args) start.ArgumentList.Add(a);
         foreach (var (key, value) in environment)
         {
             if (value == null) start.Environment.Remove(key);
@@ -44,18 +45,30 @@ internal sealed class RunningGame : IDisposable
         }
     }
 
-    /// <summary>Whether a printed line starts with the text; polled while the action is repeated, up to the time.</summary>
-    public bool WaitForLine(string start, TimeSpan patience, Action? meanwhile = null)
+    /// <summary>
+    /// Whether a printed line after the first <paramref name="skip"/> starts with the text; polled while the
+    /// action is repeated, up to the time.
+    /// </summary>
+    public bool WaitForLine(string start, TimeSpan patience, Action? meanwhile = null, int skip = 0)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < patience)
         {
-            if (Lines.Any(l => l.StartsWith(start, StringComparison.Ordinal))) return true;
+            if (IndexOf(start, skip) >= 0) return true;
             if (process.HasExited) return false;
             meanwhile?.Invoke();
             Thread.Sleep(250);
         }
         return false;
+    }
+
+    /// <summary>Index of the first line at or after <paramref name="skip"/> that starts with the text; −1 when none has come.</summary>
+    public int IndexOf(string start, int skip = 0)
+    {
+        var all = Lines;
+        for (int i = skip; i < all.Count; i++)
+            if (all[i].StartsWith(start, StringComparison.Ordinal)) return i;
+        return -1;
     }
 
     public bool WaitForExit(TimeSpan patience) => process.WaitForExit(patience);

@@ -12,7 +12,10 @@ internal sealed class ServerProcess : IDisposable
     private readonly BlockingCollection<string> lines = [];
     private readonly List<string> seen = [];
 
-    public ServerProcess(params string[] args)
+    public ServerProcess(params string[] args) : this(Directory.CreateTempSubdirectory("tarnwick-home").FullName, args) { }
+
+    /// <summary>Started with the settings folder given, so that a test can store settings there first.</summary>
+    public ServerProcess(string home, string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -25,7 +28,7 @@ internal sealed class ServerProcess : IDisposable
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["TARNWICK_HOME"] = Directory.CreateTempSubdirectory("tarnwick-home").FullName;
+        start.Environment["TARNWICK_HOME"] = home;
         process = Process.Start(start)!;
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
@@ -59,6 +62,23 @@ internal sealed class ServerProcess : IDisposable
             }
         }
         throw new TimeoutException("no line with \"" + text + "\"; got:\n" + string.Join('\n', Lines));
+    }
+
+    /// <summary>Waits for a line that contains the text and comes after the first line that contains <paramref name="earlier"/>.</summary>
+    public string WaitForLineAfter(string earlier, string text, TimeSpan patience)
+    {
+        WaitForLine(earlier, patience);
+        int from = Lines.ToList().FindIndex(l => l.Contains(earlier, StringComparison.Ordinal)) + 1;
+        var end = DateTime.UtcNow + patience;
+        while (true)
+        {
+            var all = Lines;
+            for (int i = from; i < all.Count; i++)
+                if (all[i].Contains(text, StringComparison.Ordinal)) return all[i];
+            if (DateTime.UtcNow >= end) throw new TimeoutException("no line with \"" + text + "\" after \"" + earlier + "\"; got:\n" + string.Join('\n', all));
+            from = all.Count;
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>The first line, seen before or arriving within the patience, that matches the pattern.</summary>
