@@ -1,50 +1,11 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 
 namespace Tarnwick.Tests.EndToEnd;
 
-/// <summary>The real program running beside the test, with its output collected line by line as it comes.</summary>
-internal sealed class RunningGame : IDisposable
+/// <summary>The real game in a window beside the test, waited on by the starts of its lines.</summary>
+internal sealed class RunningGame(IReadOnlyDictionary<string, string?> environment, params string[] args)
+    : StartedProgram(args, environment)
 {
-    private readonly Process process;
-    private readonly ConcurrentQueue<string> lines = new();
-    private readonly List<string> seen = [];
-
-    public RunningGame(IReadOnlyDictionary<string, string?> environment, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarnwick.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var (key, value) in environment)
-        {
-            if (value == null) start.Environment.Remove(key);
-            else start.Environment[key] = value;
-        }
-        process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-    }
-
-    public int Id => process.Id;
-
-    /// <summary>Everything printed so far, standard output and errors mixed.</summary>
-    public IReadOnlyList<string> Lines
-    {
-        get
-        {
-            while (lines.TryDequeue(out var line)) seen.Add(line);
-            return seen;
-        }
-    }
-
     /// <summary>
     /// Whether a printed line after the first <paramref name="skip"/> starts with the text; polled while the
     /// action is repeated, up to the time.
@@ -55,7 +16,7 @@ internal sealed class RunningGame : IDisposable
         while (watch.Elapsed < patience)
         {
             if (IndexOf(start, skip) >= 0) return true;
-            if (process.HasExited) return false;
+            if (HasExited) return false;
             meanwhile?.Invoke();
             Thread.Sleep(250);
         }
@@ -71,14 +32,5 @@ internal sealed class RunningGame : IDisposable
         return -1;
     }
 
-    public bool WaitForExit(TimeSpan patience) => process.WaitForExit(patience);
-
-    public int ExitCode => process.ExitCode;
-
-    public void Dispose()
-    {
-        if (!process.HasExited) process.Kill(entireProcessTree: true);
-        process.WaitForExit();
-        process.Dispose();
-    }
+    public bool WaitForExit(TimeSpan patience) => ExitedWithin(patience);
 }

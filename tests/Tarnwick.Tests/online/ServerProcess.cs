@@ -1,51 +1,18 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
 namespace Tarnwick.Tests.Online;
 
-/// <summary>The real program started headless by a test, its output collected line by line; killed when disposed.</summary>
-internal sealed class ServerProcess : IDisposable
+/// <summary>The real program started headless by a test, waited on by what its lines contain.</summary>
+internal sealed class ServerProcess : StartedProgram
 {
-    private readonly Process process;
-    private readonly BlockingCollection<string> lines = [];
-    private readonly List<string> seen = [];
-
     public ServerProcess(params string[] args) : this(Directory.CreateTempSubdirectory("tarnwick-home").FullName, args) { }
 
     /// <summary>Started with the settings folder given, so that a test can store settings there first.</summary>
     public ServerProcess(string home, string[] args)
+        : base(args, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null, ["TARNWICK_HOME"] = home })
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarnwick.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment.Remove("DISPLAY");
-        start.Environment.Remove("WAYLAND_DISPLAY");
-        start.Environment["TARNWICK_HOME"] = home;
-        process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-    }
-
-    public int Id => process.Id;
-
-    /// <summary>Every line printed so far, standard output and errors together.</summary>
-    public IReadOnlyList<string> Lines
-    {
-        get
-        {
-            while (lines.TryTake(out var line)) seen.Add(line);
-            return seen;
-        }
     }
 
     /// <summary>Waits for a line that contains the text and returns it.</summary>
@@ -55,11 +22,7 @@ internal sealed class ServerProcess : IDisposable
         foreach (var line in Lines) if (line.Contains(text, StringComparison.Ordinal)) return line;
         while (DateTime.UtcNow < end)
         {
-            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)))
-            {
-                seen.Add(line);
-                if (line.Contains(text, StringComparison.Ordinal)) return line;
-            }
+            if (TakeLine(TimeSpan.FromMilliseconds(100), out var line) && line.Contains(text, StringComparison.Ordinal)) return line;
         }
         throw new TimeoutException("no line with \"" + text + "\"; got:\n" + string.Join('\n', Lines));
     }
@@ -89,11 +52,7 @@ internal sealed class ServerProcess : IDisposable
         foreach (var line in Lines) if (regex.IsMatch(line)) return line;
         while (DateTime.UtcNow < end)
         {
-            if (lines.TryTake(out var line, TimeSpan.FromMilliseconds(100)))
-            {
-                seen.Add(line);
-                if (regex.IsMatch(line)) return line;
-            }
+            if (TakeLine(TimeSpan.FromMilliseconds(100), out var line) && regex.IsMatch(line)) return line;
         }
         throw new TimeoutException("no line matching \"" + pattern + "\"; got:\n" + string.Join('\n', Lines));
     }
@@ -102,23 +61,12 @@ internal sealed class ServerProcess : IDisposable
 
     public int WaitForExit(TimeSpan patience)
     {
-        if (!process.WaitForExit(patience)) throw new TimeoutException("the process did not exit; got:\n" + string.Join('\n', Lines));
-        process.WaitForExit();
-        return process.ExitCode;
+        if (!ExitedWithin(patience)) throw new TimeoutException("the process did not exit; got:\n" + string.Join('\n', Lines));
+        return ExitCode;
     }
 
     /// <summary>The shared libraries the process has loaded.</summary>
     public string MappedFiles() => File.ReadAllText("/proc/" + Id + "/maps");
-
-    public void Dispose()
-    {
-        try
-        {
-            if (!process.HasExited) process.Kill(entireProcessTree: true);
-        }
-        catch (InvalidOperationException) { }
-        process.Dispose();
-    }
 
     /// <summary>A UDP port that nothing on this machine holds right now.</summary>
     public static int FreeUdpPort()
