@@ -1,0 +1,336 @@
+using System.Diagnostics;
+using System.Globalization;
+using Tarnwick.Game;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Workbench;
+
+/// <summary>
+/// Offline rounds of the whole game in one process on a simulated clock, over every dirt level and module
+/// count: errors logged, bots that finish, memory and the live meshes, colliders, bodies and GPU objects.
+/// </summary>
+internal static class Soak
+{
+    private const float FrameSeconds = 1f / 30f;
+    private const int Bots = 7;
+    private const int Laps = 1;
+    private const int EarlyRound = 5;
+    private const float DrawEverySeconds = 10f;
+    private const int DrawWidth = 320, DrawHeight = 200;
+    private const float PhaseLimitSeconds = 1500f;
+    private const double FinishTarget = 0.95, MemoryTolerance = 0.10;
+
+    public static int Run(int rounds, int seed)
+    {
+        CourseModules.Initialize();
+        using var errors = new ErrorTally();
+        var draw = Drawing.TryOpen();
+        string folder = Path.Combine(Path.GetTempPath(), "tarnwick-soak-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var watch = Stopwatch.StartNew();
+        var figures = new List<Figures>();
+        int botsStarted = 0, botsFinished = 0;
+        try
+        {
+            var (scene, game, host) = StartGame(folder, seed);
+            var modules = new ModuleCycle(seed);
+            game.CreateRoom();
+            Log.Info("soak: " + rounds + " offline rounds, " + Bots + " bots, " + Laps + " lap, seed " + seed + ", "
+                + (draw != null ? "drawn offscreen every " + DrawEverySeconds + " s of game time" : "not drawn (" + Drawing.Unavailable + ")"));
+            for (int round = 1; round <= rounds; round++)
+            {
+                Configure(game, round, modules);
+                var result = PlayRound(scene, game, host, draw, round, errors);
+                botsStarted += result.BotsStarted;
+                botsFinished += result.BotsFinished;
+                var measured = Measure(scene, game, host, draw, result);
+                figures.Add(measured);
+                Log.Info(measured.Line());
+                if (result.Stuck != null)
+                {
+                    Log.Info("soak: stopped, " + result.Stuck);
+                    break;
+                }
+            }
+            foreach (var o in scene.Roots.ToArray()) o.Destroy();
+            scene.Frame(0f);
+        }
+        finally
+        {
+            draw?.Dispose();
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+        return Summarise(figures, errors, botsStarted, botsFinished, watch.Elapsed);
+    }
+
+    private static (Scene, GarageGame, HeadlessHost) StartGame(string folder, int seed)
+    {
+        var settings = new Settings(folder);
+        settings.SetString(RoomSettings.Key, new RoomSettings { Bots = Bots, Laps = Laps, BuildMinutes = 10 }.ToJson());
+        settings.SetString(BlockBuilder.SaveKey, VehicleDesign.Starter().ToJson());
+        settings.Flush();
+        // The whole game as a player runs it: sounds, tyre tracks and dashboards are built too.
+        Application.Headless = false;
+        // Errors are logged and counted, as in the game, rather than thrown.
+        var scene = new Scene { Settings = settings };
+        scene.Input.ScreenSize = new Vector2(1280, 800);
+        var game = GarageScene.Build(scene);
+        game.draws = new Random(seed);
+        var host = new HeadlessHost(scene, FrameSeconds);
+        host.Step(1);
+        return (scene, game, host);
+    }
+
+    /// <summary>Every dirt level and every module count in turn; the plan walks the whole catalogue.</summary>
+    private static void Configure(GarageGame game, int round, ModuleCycle modules)
+    {
+        var next = game.Settings.Copy();
+        next.DirtLevel = (round - 1) % CourseGenerator.DirtLevels.Length;
+        next.ModuleCount = RoomSettings.MinModuleCount + (round - 1) % (RoomSettings.MaxModuleCount - RoomSettings.MinModuleCount + 1);
+        next.Modules = CourseModules.AllMask;
+        game.ChangeSettings(next);
+        game.ModulePlan.Clear();
+        game.ModulePlan.AddRange(modules.Next(next.ModuleCount));
+        game.ResetPlanVotes();
+    }
+
+    /// <summary>One round from the lobby through the race and its results into the next lobby.</summary>
+    private static RoundResult PlayRound(Scene scene, GarageGame game, HeadlessHost host, Drawing? draw, int round, ErrorTally errors)
+    {
+        int errorsBefore = errors.Count;
+        var r = new RoundResult
+        {
+            Round = round,
+            Seed = game.CourseSeed,
+            Dirt = game.Settings.DirtLevel,
+            Planned = game.ModulePlan.Count,
+            Watch = Stopwatch.StartNew(),
+            GameStart = scene.Clock.Time,
+        };
+        game.ToggleBuildDrive();
+        r.Stuck = RunUntil(scene, game, host, draw, () => game.Vehicle != null, "the local test drive");
+        if (r.Stuck == null)
+        {
+            // The local player parks at once; the bots test-drive and park on their own.
+            var car = game.Vehicle!;
+            car.MoveTo(game.Lobby.ReadySpot(game.LocalSlot) + Vector3.Up * 0.6f, game.Lobby.Transform.Rotation);
+            car.Locked = true;
+            r.Stuck = RunUntil(scene, game, host, draw, () => game.State == GarageGame.Phase.Race, "the race to start");
+        }
+        r.LobbySeconds = scene.Clock.Time - r.GameStart;
+        if (r.Stuck == null)
+        {
+            r.Placed = game.Course.Course?.Modules.Count ?? 0;
+            r.LengthMeters = game.Course.Course?.Length ?? 0f;
+            r.BotsStarted = game.Slots.Count(s => s.Bot != null && s.Run != null);
+            double raceStart = scene.Clock.Time;
+            r.Stuck = RunUntil(scene, game, host, draw, () => game.State == GarageGame.Phase.Results, "the race to end");
+            r.RaceSeconds = scene.Clock.Time - raceStart;
+            r.BotsFinished = game.Slots.Count(s => s.Bot != null && s.Result.Finished);
+        }
+        r.Stuck ??= RunUntil(scene, game, host, draw, () => game.State == GarageGame.Phase.Lobby, "the next lobby");
+        r.Errors = errors.Count - errorsBefore;
+        r.FirstError = errors.FirstSince(errorsBefore);
+        return r;
+    }
+
+    private static string? RunUntil(Scene scene, GarageGame game, HeadlessHost host, Drawing? draw, Func<bool> done, string what)
+    {
+        double end = scene.Clock.Time + PhaseLimitSeconds;
+        while (!done())
+        {
+            if (scene.Clock.Time > end) return "gave up after " + PhaseLimitSeconds + " s of game time waiting for " + what;
+            // The simulated clock outruns the worker: a course generation counts as instant.
+            ((IAsyncResult?)game.CourseGeneration)?.AsyncWaitHandle.WaitOne();
+            host.Step(1);
+            draw?.MaybeDraw(scene, game);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The figures after a round, in the next lobby with its course generated. The last race course stays
+    /// hidden in the lobby until the next race replaces it, so it is cleared first: every round is then
+    /// measured without a course.
+    /// </summary>
+    private static Figures Measure(Scene scene, GarageGame game, HeadlessHost host, Drawing? draw, RoundResult round)
+    {
+        game.Course.Clear();
+        host.Step(1);
+        ((IAsyncResult?)game.CourseGeneration)?.AsyncWaitHandle.WaitOne();
+        draw?.Draw(scene, game);
+        for (int i = 0; i < 2; i++)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.WaitForPendingFinalizers();
+        }
+        long managed = GC.GetTotalMemory(true);
+        using var process = Process.GetCurrentProcess();
+        process.Refresh();
+        var physics = PhysicsWorld.Of(scene);
+        return new Figures(round, managed, process.WorkingSet64, Mesh.LiveCount, physics.ColliderCount, physics.BodyCount,
+            physics.SolverBodyCount, physics.JointCount, scene.AllComponents.Count, draw?.LiveObjects);
+    }
+
+    private static int Summarise(List<Figures> figures, ErrorTally errors, int started, int finished, TimeSpan wall)
+    {
+        double share = started == 0 ? 0 : (double)finished / started;
+        bool ok = errors.Count == 0 && share >= FinishTarget;
+        Log.Info("soak: " + figures.Count + " rounds in " + wall.TotalMinutes.ToString("0.0", CultureInfo.InvariantCulture) + " min of wall time, "
+            + figures.Sum(f => f.Round.LobbySeconds + f.Round.RaceSeconds).ToString("0", CultureInfo.InvariantCulture) + " s of lobby and race time");
+        Log.Info("soak: errors logged " + errors.Count + "; target 0" + (errors.Count == 0 ? "" : "; first: " + errors.FirstSince(0)));
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"soak: bots finished {finished} of {started} ({100 * share:0.0} %); target at least {100 * FinishTarget:0} %"));
+        int early = Math.Min(EarlyRound, figures.Count);
+        if (early == 0) return 1;
+        var a = figures[early - 1];
+        var b = figures[^1];
+        ok &= Compare("managed memory, MB", a.Round.Round, b.Round.Round, a.ManagedBytes / 1048576.0, b.ManagedBytes / 1048576.0, MemoryTolerance);
+        ok &= Compare("process RSS, MB", a.Round.Round, b.Round.Round, a.ResidentBytes / 1048576.0, b.ResidentBytes / 1048576.0, MemoryTolerance);
+        ok &= Compare("live meshes", a.Round.Round, b.Round.Round, a.Meshes, b.Meshes, 0);
+        ok &= Compare("colliders", a.Round.Round, b.Round.Round, a.Colliders, b.Colliders, 0);
+        ok &= Compare("bodies", a.Round.Round, b.Round.Round, a.Bodies, b.Bodies, 0);
+        ok &= Compare("solver bodies", a.Round.Round, b.Round.Round, a.SolverBodies, b.SolverBodies, 0);
+        ok &= Compare("joints", a.Round.Round, b.Round.Round, a.Joints, b.Joints, 0);
+        ok &= Compare("scene components", a.Round.Round, b.Round.Round, a.Components, b.Components, 0);
+        if (a.Gpu is { } ga && b.Gpu is { } gb)
+        {
+            ok &= Compare("GPU mesh buffers", a.Round.Round, b.Round.Round, ga.Meshes, gb.Meshes, 0);
+            ok &= Compare("GPU textures", a.Round.Round, b.Round.Round, ga.Textures, gb.Textures, 0);
+            ok &= Compare("GPU objects in all", a.Round.Round, b.Round.Round, ga.Total, gb.Total, 0);
+        }
+        else Log.Info("soak: GPU objects not measured: " + Drawing.Unavailable);
+        Log.Info("soak: " + (ok ? "every target met" : "a target missed"));
+        return ok ? 0 : 1;
+    }
+
+    /// <summary>A figure after the early round beside the last; growth beyond the tolerance misses the target.</summary>
+    private static bool Compare(string what, int earlyRound, int lastRound, double early, double last, double tolerance)
+    {
+        double growth = early == 0 ? (last == 0 ? 0 : double.PositiveInfinity) : (last - early) / early;
+        bool met = growth <= tolerance + 1e-12;
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"soak: {what}: {early:0.#} after round {earlyRound}, {last:0.#} after round {lastRound} ({100 * growth:+0.0;-0.0;0} %); target {(tolerance > 0 ? "within " + (100 * tolerance).ToString("0", CultureInfo.InvariantCulture) + " %" : "no growth")}{(met ? "" : ": MISSED")}"));
+        return met;
+    }
+
+    /// <summary>What one round did.</summary>
+    private sealed class RoundResult
+    {
+        public int Round, Seed, Dirt, Planned, Placed, BotsStarted, BotsFinished, Errors;
+        public float LengthMeters;
+        public double GameStart, LobbySeconds, RaceSeconds;
+        public string? FirstError, Stuck;
+        public Stopwatch Watch = null!;
+    }
+
+    private sealed record Figures(RoundResult Round, long ManagedBytes, long ResidentBytes, int Meshes, int Colliders, int Bodies,
+        int SolverBodies, int Joints, int Components, GpuObjectCounts? Gpu)
+    {
+        public string Line()
+        {
+            var r = Round;
+            string gpu = Gpu is { } g ? string.Create(CultureInfo.InvariantCulture, $", GPU {g.Meshes} meshes {g.Textures} textures {g.Total} in all") : "";
+            return FormattableString.Invariant(
+                    $"round {r.Round}: course {r.Seed}, dirt {CourseGenerator.DirtLevels[r.Dirt]}, {r.Planned} modules planned, {r.Placed} placed, {r.LengthMeters:0} m; ")
+                + FormattableString.Invariant($"lobby {r.LobbySeconds:0} s, race {r.RaceSeconds:0} s; bots finished {r.BotsFinished}/{r.BotsStarted}; errors {r.Errors}")
+                + (r.FirstError != null ? " (first: " + r.FirstError + ")" : "")
+                + FormattableString.Invariant($"; managed {ManagedBytes / 1048576.0:0.0} MB, RSS {ResidentBytes / 1048576.0:0} MB; meshes {Meshes}, colliders {Colliders}, ")
+                + FormattableString.Invariant($"bodies {Bodies} (solver {SolverBodies}), joints {Joints}, components {Components}{gpu}; {r.Watch.Elapsed.TotalSeconds:0} s wall");
+        }
+    }
+
+    /// <summary>Counts the log's errors and keeps the first line of each of the first few.</summary>
+    private sealed class ErrorTally : IDisposable
+    {
+        private readonly IDisposable sink;
+        private readonly List<string> firstLines = [];
+        private int count;
+
+        public ErrorTally() => sink = Log.AddSink(Add);
+
+        public int Count => Volatile.Read(ref count);
+
+        /// <summary>The first line of the first error logged after the given count, or none.</summary>
+        public string? FirstSince(int earlier)
+        {
+            lock (firstLines) return earlier < firstLines.Count ? firstLines[earlier] : null;
+        }
+
+        private void Add(LogLevel level, string line)
+        {
+            if (level != LogLevel.Error) return;
+            Interlocked.Increment(ref count);
+            lock (firstLines)
+                if (firstLines.Count < 1000) firstLines.Add(line.Split('\n')[0]);
+        }
+
+        public void Dispose() => sink.Dispose();
+    }
+
+    /// <summary>Every plan entry in turn from a seeded order of the whole catalogue, so each module is raced.</summary>
+    private sealed class ModuleCycle
+    {
+        private readonly SeededRandom random;
+        private readonly List<int> order = [];
+        private int next;
+
+        public ModuleCycle(int seed)
+        {
+            random = new SeededRandom(seed);
+            for (int i = 0; i < CourseModules.All.Count; i++) order.Insert(random.Next(order.Count + 1), i);
+        }
+
+        public List<int> Next(int count)
+        {
+            var wanted = new List<int>();
+            for (int i = 0; i < count; i++) wanted.Add(order[(next + i) % order.Count]);
+            // The plan keeps the wanted modules it may (one open area at most) and draws the rest.
+            var plan = CourseModules.MakePlan(random, CourseModules.AllMask, count, wanted);
+            next = (next + count) % order.Count;
+            return plan;
+        }
+    }
+
+    /// <summary>The window's renderer drawing the game's camera offscreen now and then, so meshes reach the GPU.</summary>
+    private sealed class Drawing : IDisposable
+    {
+        private readonly OffscreenRenderer renderer;
+        private double nextDraw;
+
+        private Drawing(OffscreenRenderer renderer) => this.renderer = renderer;
+
+        public static string Unavailable { get; private set; } = "";
+
+        public GpuObjectCounts LiveObjects => renderer.LiveObjects;
+
+        public static Drawing? TryOpen()
+        {
+            try
+            {
+                return new Drawing(new OffscreenRenderer());
+            }
+            catch (DisplayUnavailableException e)
+            {
+                Unavailable = e.Message;
+                return null;
+            }
+        }
+
+        public void MaybeDraw(Scene scene, GarageGame game)
+        {
+            if (scene.Clock.Time < nextDraw) return;
+            nextDraw = scene.Clock.Time + DrawEverySeconds;
+            Draw(scene, game);
+        }
+
+        public void Draw(Scene scene, GarageGame game)
+        {
+            var camera = game.DesktopCamera?.GetComponent<Camera>();
+            if (camera != null) renderer.Render(scene, camera, DrawWidth, DrawHeight);
+        }
+
+        public void Dispose() => renderer.Dispose();
+    }
+}
