@@ -128,11 +128,23 @@ internal static class Soak
             r.Stuck = RunUntil(scene, game, host, draw, () => game.State == GarageGame.Phase.Results, "the race to end");
             r.RaceSeconds = scene.Clock.Time - raceStart;
             r.BotsFinished = game.Slots.Count(s => s.Bot != null && s.Result.Finished);
+            foreach (var slot in game.Slots)
+                if (slot.Bot != null && slot.Run is { Finished: false } run) r.Unfinished.Add(WhereStopped(slot.Name, run));
         }
         r.Stuck ??= RunUntil(scene, game, host, draw, () => game.State == GarageGame.Phase.Lobby, "the next lobby");
         r.Errors = errors.Count - errorsBefore;
         r.FirstError = errors.FirstSince(errorsBefore);
         return r;
+    }
+
+    /// <summary>How far a bot that did not finish got, and where it was when the race ended.</summary>
+    private static string WhereStopped(string name, CourseRun run)
+    {
+        var course = run.C;
+        string module = course.ModuleOf(run.Sample)?.Name ?? "free road";
+        int resets = run.Car.GetComponent<CourseAutopilot>()?.Resets ?? 0;
+        return FormattableString.Invariant(
+            $"{name} {run.Progress:0} of {course.Length * run.Laps:0} m, at point {run.Sample} ({module}), {run.Car.SpeedKmh / 3.6f:0.0} m/s, {resets} resets");
     }
 
     private static string? RunUntil(Scene scene, GarageGame game, HeadlessHost host, Drawing? draw, Func<bool> done, string what)
@@ -150,19 +162,21 @@ internal static class Soak
     }
 
     /// <summary>
-    /// The figures after a round, in the next lobby with its course generated. The last race course stays
-    /// hidden in the lobby until the next race replaces it, so it is cleared first: every round is then
-    /// measured without a course.
+    /// The figures after a round, as the next lobby opens. The last race course stays hidden in the lobby until
+    /// the next race replaces it, and the lobby starts generating the next course at once; so the course is
+    /// cleared and the game's controller sits out the one frame that frees it. Every round is then measured
+    /// without a course, built or generated.
     /// </summary>
     private static Figures Measure(Scene scene, GarageGame game, HeadlessHost host, Drawing? draw, RoundResult round)
     {
         game.Course.Clear();
+        game.Enabled = false;
         host.Step(1);
-        ((IAsyncResult?)game.CourseGeneration)?.AsyncWaitHandle.WaitOne();
+        game.Enabled = true;
         draw?.Draw(scene, game);
         for (int i = 0; i < 2; i++)
         {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: true);
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             GC.WaitForPendingFinalizers();
         }
         long managed = GC.GetTotalMemory(true);
@@ -222,6 +236,7 @@ internal static class Soak
         public float LengthMeters;
         public double GameStart, LobbySeconds, RaceSeconds;
         public string? FirstError, Stuck;
+        public List<string> Unfinished = [];
         public Stopwatch Watch = null!;
     }
 
@@ -236,6 +251,7 @@ internal static class Soak
                     $"round {r.Round}: course {r.Seed}, dirt {CourseGenerator.DirtLevels[r.Dirt]}, {r.Planned} modules planned, {r.Placed} placed, {r.LengthMeters:0} m; ")
                 + FormattableString.Invariant($"lobby {r.LobbySeconds:0} s, race {r.RaceSeconds:0} s; bots finished {r.BotsFinished}/{r.BotsStarted}; errors {r.Errors}")
                 + (r.FirstError != null ? " (first: " + r.FirstError + ")" : "")
+                + (r.Unfinished.Count > 0 ? " (not finished: " + string.Join("; ", r.Unfinished) + ")" : "")
                 + FormattableString.Invariant($"; managed {ManagedBytes / 1048576.0:0.0} MB, RSS {ResidentBytes / 1048576.0:0} MB; meshes {Meshes}, colliders {Colliders}, ")
                 + FormattableString.Invariant($"bodies {Bodies} (solver {SolverBodies}), joints {Joints}, components {Components}{gpu}; {r.Watch.Elapsed.TotalSeconds:0} s wall");
         }
