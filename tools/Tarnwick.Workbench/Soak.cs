@@ -20,6 +20,14 @@ internal static class Soak
     private const float PhaseLimitSeconds = 1500f;
     private const double FinishTarget = 0.95, MemoryTolerance = 0.10;
 
+    /// <summary>
+    /// A bot that had not finished but drove at least this fast, m/s, when the race ended, after no more than
+    /// <see cref="CutOffResets"/> stuck resets, was only slower than the winner: the race end cut it off.
+    /// </summary>
+    private const float CutOffSpeed = 10f;
+
+    private const int CutOffResets = 2;
+
     /// <summary>Names of the modules raced so far: textures and surfaces load the first time a module is built.</summary>
     private static readonly HashSet<string> RacedModules = [];
 
@@ -137,7 +145,12 @@ internal static class Soak
             r.RaceSeconds = scene.Clock.Time - raceStart;
             r.BotsFinished = game.Slots.Count(s => s.Bot != null && s.Result.Finished);
             foreach (var slot in game.Slots)
-                if (slot.Bot != null && slot.Run is { Finished: false } run) r.Unfinished.Add(WhereStopped(slot.Name, run));
+                if (slot.Bot != null && slot.Run is { Finished: false } run)
+                {
+                    r.Unfinished.Add(WhereStopped(slot.Name, run));
+                    int resets = run.Car.GetComponent<CourseAutopilot>()?.Resets ?? 0;
+                    if (run.Car.SpeedKmh / 3.6f >= CutOffSpeed && resets <= CutOffResets) r.CutOff++;
+                }
         }
         r.Stuck ??= RunUntil(scene, game, host, draw, () => game.State == GarageGame.Phase.Lobby, "the next lobby");
         r.Errors = errors.Count - errorsBefore;
@@ -220,6 +233,9 @@ internal static class Soak
         Log.Info("soak: errors logged " + errors.Count + "; target 0" + (errors.Count == 0 ? "" : "; first: " + errors.FirstSince(0)));
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"soak: bots finished {finished} of {started} ({100 * share:0.0} %); target at least {100 * FinishTarget:0} %"));
+        int cutOff = figures.Sum(f => f.Round.CutOff);
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"soak: of the {started - finished} that did not finish, {cutOff} drove on at {CutOffSpeed:0} m/s or more after at most {CutOffResets} stuck resets when the race ended; {started - finished - cutOff} were stuck or had lost time to stuck resets"));
         int early = Math.Min(EarlyRound, figures.Count);
         if (early == 0) return 1;
         var a = figures[early - 1];
@@ -274,7 +290,7 @@ internal static class Soak
     /// <summary>What one round did.</summary>
     private sealed class RoundResult
     {
-        public int Round, Seed, Dirt, Planned, Placed, BotsStarted, BotsFinished, Errors;
+        public int Round, Seed, Dirt, Planned, Placed, BotsStarted, BotsFinished, Errors, CutOff;
         public bool EveryModuleRaced;
         public float LengthMeters;
         public double GameStart, LobbySeconds, RaceSeconds;
