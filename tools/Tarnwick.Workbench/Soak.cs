@@ -349,23 +349,27 @@ internal static class Soak
     private sealed class ModuleCycle
     {
         private readonly SeededRandom random;
-        private readonly List<int> order = [];
-        private int next;
+        private readonly List<int> owed = [];
 
-        public ModuleCycle(int seed)
-        {
-            random = new SeededRandom(seed);
-            for (int i = 0; i < CourseModules.All.Count; i++) order.Insert(random.Next(order.Count + 1), i);
-        }
+        public ModuleCycle(int seed) => random = new SeededRandom(seed);
 
+        /// <summary>
+        /// A plan that wants the modules owed longest first. A plan holds one open area at most, so an area it
+        /// leaves out stays owed, at the front, for the next round.
+        /// </summary>
         public List<int> Next(int count)
         {
-            var wanted = new List<int>();
-            for (int i = 0; i < count; i++) wanted.Add(order[(next + i) % order.Count]);
-            // The plan keeps the wanted modules it may (one open area at most) and draws the rest.
-            var plan = CourseModules.MakePlan(random, CourseModules.AllMask, count, wanted);
-            next = (next + count) % order.Count;
+            if (owed.Count < count) owed.AddRange(Shuffled().Where(m => !owed.Contains(m)));
+            var plan = CourseModules.MakePlan(random, CourseModules.AllMask, count, owed);
+            foreach (int module in plan) owed.Remove(module);
             return plan;
+        }
+
+        private List<int> Shuffled()
+        {
+            var order = new List<int>();
+            for (int i = 0; i < CourseModules.All.Count; i++) order.Insert(random.Next(order.Count + 1), i);
+            return order;
         }
     }
 
