@@ -15,9 +15,13 @@ public sealed class Mesh : Asset
     private Vector2[] uvs = [];
     private Color[] colors = [];
     private readonly List<int[]> submeshes = [[]];
+    private static int liveCount;
 
-    public Mesh() { }
-    public Mesh(string name) => Name = name;
+    public Mesh() => Interlocked.Increment(ref liveCount);
+    public Mesh(string name) : this() => Name = name;
+
+    /// <summary>Meshes made in this process and not yet destroyed: a leak shows as growth over rounds.</summary>
+    public static int LiveCount => Volatile.Read(ref liveCount);
 
     /// <summary>Raised by every change, so the renderer knows to upload again.</summary>
     public int Version { get; private set; }
@@ -94,6 +98,8 @@ public sealed class Mesh : Asset
         for (int i = 0; i < n.Length; i++) n[i] = n[i].Normalized;
         Normals = n;
     }
+
+    protected override void OnDestroyed() => Interlocked.Decrement(ref liveCount);
 
     private void Changed() => Version++;
 }

@@ -62,6 +62,13 @@ public sealed partial class PhysicsWorld : IDisposable
 
     public int BodyCount => bodies.Count;
 
+    public int ColliderCount => colliders.Count;
+
+    public int JointCount => joints.Count;
+
+    /// <summary>Bodies in the solver's own world, which should match <see cref="BodyCount"/> plus its fixed null body.</summary>
+    public int SolverBodyCount => world.RigidBodies.Count;
+
     /// <summary>Turns collisions between two layers on or off (both orders).</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)
     {

@@ -25,6 +25,8 @@ internal abstract class GpuResource : IDisposable
         if (Released) return;
         Released = true;
         Delete(gl);
+        // Released directly (a replaced screen target, a one-off capture) as well as from the queue.
+        Owner.Untrack(this);
     }
 
     protected abstract void Delete(GL gl);

@@ -87,6 +87,12 @@ public sealed class OffscreenRenderer : IDisposable
         get { lock (gate) return renderer.Stats; }
     }
 
+    /// <summary>What the renderer holds on the GPU after its last capture.</summary>
+    public GpuObjectCounts LiveObjects
+    {
+        get { lock (gate) return renderer.LiveObjects; }
+    }
+
     /// <summary>Renders with the shared renderer.</summary>
     public static Color32[] Capture(Scene scene, Camera camera, int width, int height) => Shared.Render(scene, camera, width, height);
 

@@ -200,6 +200,28 @@ public sealed unsafe partial class Renderer : IDisposable
 
     internal void Track(GpuResource resource) => tracked.Add(resource);
 
+    internal void Untrack(GpuResource resource) => tracked.Remove(resource);
+
+    /// <summary>What this renderer holds on the GPU now; released objects are counted out at the start of each frame.</summary>
+    public GpuObjectCounts LiveObjects
+    {
+        get
+        {
+            int meshes = 0, textures = 0, targets = 0, other = 0;
+            foreach (var r in tracked)
+            {
+                switch (r)
+                {
+                    case GpuMesh: meshes++; break;
+                    case GpuTexture: textures++; break;
+                    case RenderTarget: targets++; break;
+                    default: other++; break;
+                }
+            }
+            return new GpuObjectCounts(meshes, textures, targets, other);
+        }
+    }
+
     internal void QueueRelease(GpuResource resource)
     {
         if (IsDisposed) return;
@@ -232,7 +254,7 @@ public sealed unsafe partial class Renderer : IDisposable
     public void Dispose()
     {
         if (IsDisposed) return;
-        foreach (var r in tracked) r.ReleaseNow(Gl);
+        foreach (var r in tracked.ToArray()) r.ReleaseNow(Gl);
         tracked.Clear();
         lock (pendingRelease) pendingRelease.Clear();
         Gl.DeleteBuffer(InstanceBuffer);

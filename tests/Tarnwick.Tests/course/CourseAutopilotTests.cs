@@ -77,4 +77,40 @@ public sealed class CourseAutopilotTests
         Race(4f);
         Assert.InRange(pilot.Resets, 1, 2);
     }
+
+    [Fact]
+    public void ACarThatOnlyCrawlsOnBehindAnObstacleIsResetAfterItsStallTime()
+    {
+        var ring = new RaceRing();
+        var car = ring.Car();
+        var run = new CourseRun(ring.Track, car, 0);
+        var pilot = CourseAutopilot.Attach(car, ring.Track, run);
+        run.Begin();
+        car.PlaceOn(ring.Track.WorldPoint(20), ring.Track.WorldTangent(20), 0.05f);
+        // A wall creeping along the road at 1 m/s holds the car pressed to it above the stuck speed, as cars
+        // locked together in a pile-up crawl on.
+        var home = ring.Track.WorldPoint(23) + Vector3.Up;
+        var along = ring.Track.WorldTangent(23).Normalized;
+        var wall = new GameObject(ring.Scene, "Wall");
+        wall.Transform.SetPose(home, Quaternion.LookRotation(along));
+        wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 3f, 1f);
+        var body = wall.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+
+        float time = 0f;
+        void Race(float seconds)
+        {
+            for (float t = 0; t < seconds; t += Clock.FixedStep)
+            {
+                time += Clock.FixedStep;
+                body.MovePosition(home + along * (1f * time));
+                ring.Scene.Frame(Clock.FixedStep);
+                run.Update(Clock.FixedStep);
+            }
+        }
+        Race(CourseAutopilot.StallTime - 1f);
+        Assert.Equal(0, pilot.Resets);
+        Race(4f);
+        Assert.True(pilot.Resets >= 1, "a car that gains too little ground is reset");
+    }
 }

@@ -92,4 +92,32 @@ public class RendererTests
         var yellow = picture.At(lx, ly);
         Assert.True(yellow.R > 200 && yellow.G > 180 && yellow.B < 90, $"line at ({lx},{ly}) is yellow, got {yellow}");
     }
+
+    [Fact]
+    public void Destroyed_meshes_free_their_gpu_buffers_and_a_resized_view_keeps_one_screen_target()
+    {
+        using var renderer = new OffscreenRenderer(shadowMapSize: 256);
+        var (scene, camera) = DemoScene();
+        renderer.Render(scene, camera, Width, Height);
+        var before = renderer.LiveObjects;
+
+        var boxes = new List<MeshRenderer>();
+        for (int i = 0; i < 5; i++)
+        {
+            var box = TestMeshes.Place(scene, "extra " + i, TestMeshes.Box(Vector3.One), TestMeshes.Lit(Color.White), new Vector3(i - 2, 0.5f, -3));
+            box.GameObject.Own(box.Mesh!);
+            boxes.Add(box);
+        }
+        renderer.Render(scene, camera, Width, Height);
+        Assert.Equal(before.Meshes + 5, renderer.LiveObjects.Meshes);
+
+        foreach (var box in boxes) box.GameObject.Destroy();
+        scene.Frame(0f);
+        // Sizes that change every capture replace the screen target each time.
+        for (int i = 0; i < 4; i++) renderer.Render(scene, camera, Width / (1 + i % 2), Height / (1 + i % 2));
+        var after = renderer.LiveObjects;
+        Assert.Equal(before.Meshes, after.Meshes);
+        Assert.Equal(before.RenderTargets, after.RenderTargets);
+        Assert.Equal(before.Total, after.Total);
+    }
 }

@@ -18,6 +18,15 @@ public sealed class CourseAutopilot : Component
     private const float StuckSpeed = 0.5f;
     private const float StuckGrace = 2f;
 
+    /// <summary>
+    /// Seconds in which a started bot must gain <see cref="StallGain"/> along the course, or it is reset however
+    /// it moves: cars locked together in a pile-up crawl on at about 1 m/s, above the stuck speed, for minutes.
+    /// </summary>
+    public const float StallTime = 8f;
+
+    /// <summary>Ground along the course, m, that a started bot gains in each stall time: 2.5 m/s on average.</summary>
+    public const float StallGain = 20f;
+
     public CourseBuilder? Track;
     public CourseRun? Run;
 
@@ -35,6 +44,8 @@ public sealed class CourseAutopilot : Component
 
     private VehicleBody? car;
     private float stuckFor;
+    private float stalledFor;
+    private float stallMark;
 
     /// <summary>Takes the car off player input and puts an autopilot on it.</summary>
     public static CourseAutopilot Attach(VehicleBody car, CourseBuilder track, CourseRun? run)
@@ -57,6 +68,7 @@ public sealed class CourseAutopilot : Component
         car.Pedal = speed < cap ? 1f : speed > cap + BrakeMargin ? BrakePedal : 0f;
         car.Handbrake = false;
         WatchStuck(speed);
+        WatchStall();
     }
 
     /// <summary>The steering toward the racing line a speed-dependent distance ahead of point s.</summary>
@@ -104,6 +116,22 @@ public sealed class CourseAutopilot : Component
         if (stuckFor <= StuckGrace || Run == null) return;
         Resets++;
         Run.ResetToTrack();
+        stuckFor = 0f;
+    }
+
+    private void WatchStall()
+    {
+        if (Run is not { Started: true, Finished: false } run || car!.Locked || run.Best > stallMark + StallGain)
+        {
+            stallMark = Run?.Best ?? 0f;
+            stalledFor = 0f;
+            return;
+        }
+        stalledFor += Clock.DeltaTime;
+        if (stalledFor <= StallTime) return;
+        Resets++;
+        run.ResetToTrack();
+        stalledFor = 0f;
         stuckFor = 0f;
     }
 }
