@@ -9,6 +9,7 @@ public sealed partial class VehicleBody
     private Vector3 soundPosition;
     private Quaternion soundRotation = Quaternion.Identity;
     private (Vector3 Position, Quaternion Rotation)[] soundParts = [];
+    private double lastRecoveryLog = -10;
 
     /// <summary>
     /// Once any number of the chassis or a part is infinite or NaN, puts the car back at rest at its pose of the
@@ -24,6 +25,8 @@ public sealed partial class VehicleBody
             return false;
         }
         PutBackSound();
+        if (Clock.FixedTime - lastRecoveryLog <= 2.0) return true;
+        lastRecoveryLog = Clock.FixedTime;
         var p = Transform.Position;
         Log.Info("[Fling guard] " + GameObject.Name + " had a broken motion: put back at rest at (" + F0(p.X) + ", " + F0(p.Y) + ", " + F0(p.Z) + ")");
         return true;
