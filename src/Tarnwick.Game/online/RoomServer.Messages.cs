@@ -8,6 +8,12 @@ public sealed partial class RoomServer
     /// <summary>Fastest pose a client may claim, m/s.</summary>
     private const float MaxPoseSpeed = 60f;
 
+    /// <summary>How far from its grid place a race car's first pose may be, m: the lobby lies hundreds of metres away.</summary>
+    private const float FirstRacePoseReach = 50f;
+
+    /// <summary>How long after a race car came out a far first pose still counts as the lobby's, s.</summary>
+    private const double LobbyPoseWindow = 2.0;
+
     private void RegisterHandlers(RoomNetwork network)
     {
         network.Register(NetProtocol.Testing, OnTestingMessage);
@@ -67,7 +73,7 @@ public sealed partial class RoomServer
         // NaN would pass the speed test below and then every comparison the car makes.
         if (!pose.IsSound || pose.Velocity.SqrLength > MaxPoseSpeed * MaxPoseSpeed) return;
         // A pose taken before this car came out belongs to the car before it: a lobby pose must not move a race car.
-        if (spawnedAt.TryGetValue(slot.Index, out double spawned) && pose.Time < spawned) return;
+        if (spawnedAt.TryGetValue(slot.Index, out double spawned) && (pose.Time < spawned || LobbyPoseForRaceCar(slot, pose, spawned))) return;
         if (game.Phase == Lobby && slot.Car == null && slot.WantsTesting && slot.Design != null)
         {
             Log.Info("[room] " + slot.Name + " is test driving but the server had no car for them: building it again");
@@ -80,6 +86,18 @@ public sealed partial class RoomServer
         pose = pose with { Slot = (byte)slot.Index, DesignVersion = (byte)slot.DesignVersion };
         lastStates[slot.Index] = pose;
         slot.Proxy?.Push(pose);
+    }
+
+    /// <summary>
+    /// A client learns of the race start a trip after the room put its car on the grid, and the lobby poses it takes
+    /// meanwhile are newer than that car. One of them would carry the car back to the lobby, where the room's run of
+    /// it loses the course for good; so a race car's first pose must be near its grid place, unless it comes late.
+    /// </summary>
+    private bool LobbyPoseForRaceCar(IRoomSlot slot, CarState pose, double spawned)
+    {
+        if (game.Phase != Race || slot.Proxy is not { LastReceived: < 0 } || slot.Car?.Body is not { } body) return false;
+        if (pose.Time >= spawned + LobbyPoseWindow) return false;
+        return (pose.Position - body.Position).SqrLength > FirstRacePoseReach * FirstRacePoseReach;
     }
 
     private void OnSettingsMessage(ulong sender, MessageReader reader)

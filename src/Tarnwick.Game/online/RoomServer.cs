@@ -149,7 +149,7 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
         }
     }
 
-    private const int Lobby = 1, Results = 3;
+    private const int Lobby = 1, Race = 2, Results = 3;
     private static readonly string[] PhaseNames = ["Menu", "Lobby", "Race", "Results"];
 
     /// <summary>The room in one phrase for the performance lines: phase, players, bots, cars, course work and pings.</summary>

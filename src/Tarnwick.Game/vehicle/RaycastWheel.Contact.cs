@@ -48,6 +48,14 @@ public sealed partial class RaycastWheel
         return true;
     }
 
+    /// <summary>Forgets the last contact, as for a car just put down: nothing of it feeds the next spring step.</summary>
+    internal void ForgetContact()
+    {
+        Grounded = false;
+        lastCompression = Compression = Load = 0f;
+        SlipLateral = SpeedAlong = 0f;
+    }
+
     private static int NearestForeignHit(RaycastHit[] hits, Rigidbody body, int count)
     {
         int chosen = -1;

@@ -17,6 +17,7 @@ public sealed partial class VehicleBody
         float dt = Clock.FixedStep;
         if (!Proxy)
         {
+            RecoverFromBadNumbers();
             GuardAgainstFlings();
             prevVelocity = Body.Velocity;
             prevAngular = Body.AngularVelocity;

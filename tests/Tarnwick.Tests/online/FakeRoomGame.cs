@@ -16,8 +16,8 @@ internal sealed class FakeRoomGame(int garages = 8, int colors = 16) : IRoomGame
         public VehicleDesign? Design { get; set; }
         public int DesignVersion { get; set; }
         public bool WantsTesting { get; set; }
-        public VehicleBody? Car => null;
-        public CarProxy? Proxy => null;
+        public VehicleBody? Car { get; set; }
+        public CarProxy? Proxy { get; set; }
         public int TestDrives;
     }
 

@@ -246,6 +246,53 @@ public sealed class RoomServerTests : IDisposable
     }
 
     [Fact]
+    public void A_race_cars_first_pose_must_come_from_near_its_grid_place_unless_it_comes_late()
+    {
+        var ann = Join("Ann");
+        var slot = (FakeRoomGame.Slot)SlotOf(ann);
+        var scene = new Scene { RethrowComponentExceptions = true };
+        var grid = new Vector3(300, 8, 1400);
+        void RaceCar()
+        {
+            slot.Car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), grid, Quaternion.Identity);
+            slot.Proxy = slot.Car.MakeProxy();
+            slot.Proxy.TimeSource = () => server.Now;
+            server.ServerCarSpawned(slot);
+        }
+        void Pose(double time, Vector3 at) => ann.Send(NetProtocol.MyCar, new CarState(0, 0, time, at, Quaternion.Identity, Vector3.Zero, 0).Write, NetDelivery.ReliableSequenced);
+        var lobby = new Vector3(80, 1, -17);
+        game.Phase = 2;
+        RaceCar();
+
+        // Taken after the race car came out, before the client heard of the race: its lobby car's.
+        Pose(server.Now + 0.1, lobby);
+        Settle();
+        Assert.False(server.LastStates.ContainsKey(slot.Index));
+        Assert.Equal(-1, slot.Proxy!.LastReceived);
+
+        Pose(server.Now + 0.2, grid + new Vector3(0, 0, 3));
+        Run(() => server.LastStates.ContainsKey(slot.Index));
+        Assert.Equal(grid + new Vector3(0, 0, 3), slot.Car!.Body!.Position);
+        // Once the car has its poses, a far one is the driver's and is taken.
+        Pose(server.Now + 0.3, grid + new Vector3(0, 0, 200));
+        Run(() => server.LastStates[slot.Index].Position.Z > grid.Z + 100);
+
+        // A far first pose long after the spawn is the car's own, say after a lost start.
+        slot.Car.GameObject.Destroy();
+        RaceCar();
+        Pose(server.Now + 2.5, grid + new Vector3(0, 0, 120));
+        Run(() => server.LastStates.ContainsKey(slot.Index));
+        Assert.True(slot.Proxy!.LastReceived >= 0);
+
+        // In the lobby a test-drive car takes any first pose.
+        game.Phase = 1;
+        slot.Car.GameObject.Destroy();
+        RaceCar();
+        Pose(server.Now + 0.1, lobby);
+        Run(() => server.LastStates.ContainsKey(slot.Index));
+    }
+
+    [Fact]
     public void Test_drives_with_unusable_or_oversized_designs_are_refused_and_a_good_one_starts_the_car()
     {
         var ann = Join("Ann");
