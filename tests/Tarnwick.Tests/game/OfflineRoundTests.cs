@@ -20,7 +20,9 @@ public class OfflineRoundTests
         game.FinishGrace = 5f;
         Assert.Equal(GarageGame.Phase.Menu, game.State);
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        using var sink = Log.AddSink((_, line) => lines.Enqueue(line));
+        // Only this game's lines: other tests run rooms of their own on other threads at the same time.
+        int thread = Environment.CurrentManagedThreadId;
+        using var sink = Log.AddSink((_, line) => { if (Environment.CurrentManagedThreadId == thread) lines.Enqueue(line); });
 
         ClickPlayOffline(h);
         Assert.Equal(GarageGame.Phase.Lobby, game.State);
