@@ -20,9 +20,7 @@ public class OfflineRoundTests
         game.FinishGrace = 5f;
         Assert.Equal(GarageGame.Phase.Menu, game.State);
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
-        // Only this game's lines: other tests run rooms of their own on other threads at the same time.
-        int thread = Environment.CurrentManagedThreadId;
-        using var sink = Log.AddSink((_, line) => { if (Environment.CurrentManagedThreadId == thread) lines.Enqueue(line); });
+        using var sink = OwnLog.Listen((_, line) => lines.Enqueue(line));
 
         ClickPlayOffline(h);
         Assert.Equal(GarageGame.Phase.Lobby, game.State);
@@ -64,16 +62,21 @@ public class OfflineRoundTests
             string[] places = ["1st", "2nd", "3rd"];
             var expected = finishers.Select(s => "[room] " + s.Name + " finished " + places[s.Result.Place - 1] + " in "
                 + CourseRun.FormatTime(s.Result.Time) + " (best lap " + CourseRun.FormatTime(s.Result.BestLap) + ")").ToList();
-            // The local car never left the grid, which stands just before the line at the end of the loop.
+            // The local car never drove: it stands on the grid, just before the line at the end of the loop, unless a
+            // bot pushed it a little way on.
             double length = Math.Round(game.Course.Course!.Length);
-            string notFinished = "[room] You did not finish: 0 of " + length + " m, now ";
+            const string notFinished = "[room] You did not finish: ";
             expected.Add(notFinished);
             expected.Add("[room] results, " + finishers.Count + " of 3 finished (5 s after the first finish)");
             var logged = lines.Where(l => expected.Contains(l) || l.StartsWith(notFinished, StringComparison.Ordinal)).ToList();
             Assert.Equal(expected, logged.Select(l => l.StartsWith(notFinished, StringComparison.Ordinal) ? notFinished : l));
-            string now = logged.Single(l => l.StartsWith(notFinished, StringComparison.Ordinal))[notFinished.Length..];
-            Assert.EndsWith(" m into a lap", now);
-            Assert.InRange(double.Parse(now[..now.IndexOf(' ')], System.Globalization.CultureInfo.InvariantCulture), length - 100, length);
+            var parts = logged.Single(l => l.StartsWith(notFinished, StringComparison.Ordinal))[notFinished.Length..].Split(' ');
+            // "D of L m, now N m into a lap"
+            Assert.Equal(["of", length.ToString(System.Globalization.CultureInfo.InvariantCulture), "m,", "now"], parts[1..5]);
+            Assert.Equal(["m", "into", "a", "lap"], parts[6..]);
+            Assert.InRange(double.Parse(parts[0], System.Globalization.CultureInfo.InvariantCulture), 0, 100);
+            double now = double.Parse(parts[5], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(now >= length - 100 || now <= 100, "the local car stands near the line, not " + now + " m into the lap");
             lines.Clear();
 
             h.RunUntil(() => game.State == GarageGame.Phase.Lobby, 13f, "the next lobby");

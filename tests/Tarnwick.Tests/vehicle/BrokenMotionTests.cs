@@ -18,7 +18,7 @@ public class BrokenMotionTests
         var scene = HandlingBench.FlatScene();
         var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), new Vector3(0, 0.6f, 0), Quaternion.Identity);
         var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => { if (line.StartsWith("[Fling guard]", StringComparison.Ordinal)) lines.Add(line); });
+        using var sink = OwnLog.Listen((_, line) => { if (line.StartsWith("[Fling guard]", StringComparison.Ordinal)) lines.Add(line); });
         car.Pedal = 1f;
         HandlingBench.Steps(scene, 150);
         var body = car.Body!;

@@ -34,7 +34,7 @@ public partial class DriveTestReportTests
     public void A_car_that_never_moves_reports_no_slip_on_every_line_and_springs_only_where_it_has_them()
     {
         var reports = new List<string>();
-        using var sink = Log.AddSink((_, line) => { if (line.StartsWith("[DriveTest]", StringComparison.Ordinal)) reports.Add(line); });
+        using var sink = OwnLog.Listen((_, line) => { if (line.StartsWith("[DriveTest]", StringComparison.Ordinal)) reports.Add(line); });
         var scene = HandlingBench.FlatScene();
         var sprung = DriveTest.Run(scene, VehicleDesign.Starter(), new Vector3(0, 0.05f, 0), 0f);
         var stiff = DriveTest.Run(scene, Stiff(), new Vector3(20, 0.05f, 0), 90f);

@@ -52,7 +52,7 @@ public class DrivingStepTests
         var scene = Empty();
         var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), new Vector3(12.4f, 40.6f, -7.3f), Quaternion.Identity);
         var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => { if (line.StartsWith("[Fling guard]", StringComparison.Ordinal)) lines.Add(line); });
+        using var sink = OwnLog.Listen((_, line) => { if (line.StartsWith("[Fling guard]", StringComparison.Ordinal)) lines.Add(line); });
         var body = car.Body!;
         var part = car.PartBodies[0];
         Action? check = null;

@@ -46,7 +46,7 @@ public class HandlingTests
     public void The_handling_programme_reports_the_reference_top_speed_roll_and_pitch()
     {
         var lines = new List<string>();
-        using var sink = Log.AddSink((_, line) => { if (line.StartsWith("[DriveTest]", StringComparison.Ordinal)) lines.Add(line); });
+        using var sink = OwnLog.Listen((_, line) => { if (line.StartsWith("[DriveTest]", StringComparison.Ordinal)) lines.Add(line); });
         var test = HandlingBench.Programme(VehicleDesign.Starter());
         Assert.True(test.Done);
         var (top, roll, pitch, flipped) = test.Summary;
