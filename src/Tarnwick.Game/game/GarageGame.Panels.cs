@@ -185,8 +185,9 @@ public sealed partial class GarageGame
         {
             var module = planned[k] >= 0 && planned[k] < modules.Count ? modules[planned[k]] : null;
             string label = (k + 1) + ". " + (module?.Name ?? "?") + (module is { IsArea: true } ? " <size=10>(area)</size>" : "");
-            Gui.Label(new Rect(0, k * 24, 118, 24), label, name);
             int count = VotesFor(k);
+            // Without a vote count beside it the name may run on up to the button, so "(area)" is not cut off.
+            Gui.Label(new Rect(0, k * 24, count > 0 ? 118 : 148, 24), label, name);
             if (count > 0) Gui.Label(new Rect(112, k * 24, 36, 24), count + "/" + needed, votes);
             Gui.Enabled = was && State == Phase.Lobby && local != null;
             if (Gui.Button(new Rect(150, k * 24 + 2, 62, 20), IVoted(k) ? "Undo" : "Swap", small)) VoteReplace(k);
