@@ -31,7 +31,7 @@ public sealed partial class GarageGame
     {
         float x = ScreenW - 250;
         float top = LobbyTimerBox(x, box);
-        RightColumn(x, 10 + top + 4, box, withPlan: true);
+        RightColumn(x, 10 + top + 4, box, withPlan: true, TouchPanelsBottom() ?? float.PositiveInfinity);
         if (local == null)
         {
             Gui.Box(new Rect(10, 10, 420, 32), "<b>Server</b>   watching the lobby", box);
@@ -41,8 +41,9 @@ public sealed partial class GarageGame
         {
             string status = "<b>Test driving</b>   " + Kmh(car) + " km/h   " + SurfaceUnder(car);
             if (local.Ready) status += "   " + Green + "<b>Ready!</b></color>";
-            Gui.Box(new Rect(10, 10, 420, 32), status, box);
-            if (Net != Mode.Client) StripButton(new Rect(10, 48, 200, 28));
+            var corner = TopLeftCorner();
+            Gui.Box(new Rect(corner.X, corner.Y, 420, 32), status, box);
+            if (Net != Mode.Client) StripButton(new Rect(corner.X, corner.Y + 38, 200, 28));
             Hints(DriveHints, hints);
             return;
         }
@@ -63,14 +64,26 @@ public sealed partial class GarageGame
         return height;
     }
 
-    /// <summary>The side panels, stacked with gaps of 4 from the given top.</summary>
-    private void RightColumn(float x, float y, GuiStyle box, bool withPlan)
+    /// <summary>
+    /// The side panels, stacked with gaps of 4 from the given top; the stack stops at the first panel that would
+    /// reach below the bottom, so that nothing of it lies over the touch pedals.
+    /// </summary>
+    private void RightColumn(float x, float y, GuiStyle box, bool withPlan, float bottom = float.PositiveInfinity)
     {
+        if (!Fits(PlayerListHeight)) return;
         y += PlayerList(x, y, box) + 4;
+        if (!Fits(RoomSettingsHeight)) return;
         y += RoomSettingsPanel(x, y, box) + 4;
         if (!withPlan) return;
-        if (local != null) y += ColorPicker(x, y, box) + 4;
-        CoursePlanPanel(x, y, box);
+        if (local != null)
+        {
+            if (!Fits(ColorPickerHeight)) return;
+            y += ColorPicker(x, y, box) + 4;
+        }
+        if (Fits(ModulePlan.Count == 0 ? 0 : CoursePlanHeight(ModulePlan.Count, y, ScreenH, touchUi ? null : LeaveButtonRect.Y)))
+            CoursePlanPanel(x, y, box);
+
+        bool Fits(float height) => y + height <= bottom;
     }
 
     /// <summary>The strip button; a client has no strip of its own.</summary>
@@ -162,7 +175,8 @@ public sealed partial class GarageGame
         if (local?.Run is { } run && local.Car is { } car)
         {
             string line = RaceLine(local, run, car);
-            Gui.Box(new Rect(10, 10, 400, run.WrongWay ? 92 : 72), line, box);
+            var corner = TopLeftCorner();
+            Gui.Box(new Rect(corner.X, corner.Y, 400, run.WrongWay ? 92 : 72), line, box);
         }
         int n = standings.Count;
         Gui.Box(new Rect(w - 250, 10, 240, 19 * n + 34), StandingsText(standings, CourseSeed, Course?.Course?.Length ?? 0f), box);

@@ -28,7 +28,7 @@ public sealed partial class GarageGame
     /// <summary>The room's players, one row each, with kick and ban for the host.</summary>
     private float PlayerList(float x, float y, GuiStyle box)
     {
-        float height = slots.Count * 20 + 14;
+        float height = PlayerListHeight;
         Gui.Box(new Rect(x, y, 240, height), null, box);
         var row = new GuiStyle(box) { Padding = GuiOffset.Zero, Alignment = GuiAlignment.MiddleLeft, BlocksPointer = false };
         row.Normal.Background = null;
@@ -47,6 +47,13 @@ public sealed partial class GarageGame
         return height;
     }
 
+    private float PlayerListHeight => slots.Count * 20 + 14;
+
+    /// <summary>The settings box: steppers for whoever may change them, a shorter read-only list for the rest.</summary>
+    private float RoomSettingsHeight => CanEditSettings ? 252 : 200;
+
+    private static float ColorPickerHeight => (LobbyBuilder.PlayerColors.Length + 7) / 8 * 28 + 34;
+
     /// <summary>Swatch, name, the host mark on a client and the slot's state.</summary>
     internal string PlayerRow(PlayerSlot slot)
     {
@@ -63,15 +70,15 @@ public sealed partial class GarageGame
         if (!CanEditSettings)
         {
             var s = Settings;
-            Gui.Box(new Rect(x, y, 240, 200),
+            Gui.Box(new Rect(x, y, 240, RoomSettingsHeight),
                 "<b>Room settings</b> (host decides)\nBots " + s.Bots + "\nDirt sections " + dirtName + "\nPower core limit " + s.PowerCores +
                 "\nBuild time " + s.BuildMinutes + " min\nLaps " + s.Laps + "\nModules in the course " + s.ModuleCount +
                 "\nCourse sections " + SectionsText(s.Modules), box);
             if (Gui.Button(new Rect(x + 140, y + 174, 92, 20), showModules ? "Hide list" : "Show list", SmallButton())) showModules = !showModules;
             if (showModules) ModulesPanel(x - 250, y, box, edit: false, Settings.Modules);
-            return 200;
+            return RoomSettingsHeight;
         }
-        Gui.Box(new Rect(x, y, 240, 252), "<b>Room settings</b>" + (Net == Mode.Client ? " (you're the host)" : ""), box);
+        Gui.Box(new Rect(x, y, 240, RoomSettingsHeight), "<b>Room settings</b>" + (Net == Mode.Client ? " (you're the host)" : ""), box);
         var copy = Settings.Copy();
         var label = new GuiStyle(Gui.Skin.Label) { FontSize = 13, RichText = true, Margin = new GuiOffset(4, 4, 2, 2) };
         bool was = Gui.Enabled;
@@ -97,7 +104,7 @@ public sealed partial class GarageGame
             Gui.Enabled = was;
         }
         if (SettingsDiffer(copy, Settings)) UseSettings(copy);
-        return 252;
+        return RoomSettingsHeight;
     }
 
     private static GuiStyle SmallButton() => new(Gui.Skin.Button) { FontSize = 13, Padding = new GuiOffset(4, 4, 2, 2) };
@@ -111,7 +118,7 @@ public sealed partial class GarageGame
     {
         var colors = LobbyBuilder.PlayerColors;
         int n = colors.Length;
-        float height = (n + 7) / 8 * 28 + 34;
+        float height = ColorPickerHeight;
         Gui.Box(new Rect(x, y, 240, height), "<b>Your color</b>", box);
         if (local == null) return height;
         var mark = new GuiStyle(Gui.Skin.Label) { FontSize = 16, Bold = true, Alignment = GuiAlignment.MiddleCenter, Padding = GuiOffset.Zero };
@@ -178,8 +185,9 @@ public sealed partial class GarageGame
         {
             var module = planned[k] >= 0 && planned[k] < modules.Count ? modules[planned[k]] : null;
             string label = (k + 1) + ". " + (module?.Name ?? "?") + (module is { IsArea: true } ? " <size=10>(area)</size>" : "");
-            Gui.Label(new Rect(0, k * 24, 118, 24), label, name);
             int count = VotesFor(k);
+            // Without a vote count beside it the name may run on up to the button, so "(area)" is not cut off.
+            Gui.Label(new Rect(0, k * 24, count > 0 ? 118 : 148, 24), label, name);
             if (count > 0) Gui.Label(new Rect(112, k * 24, 36, 24), count + "/" + needed, votes);
             Gui.Enabled = was && State == Phase.Lobby && local != null;
             if (Gui.Button(new Rect(150, k * 24 + 2, 62, 20), IVoted(k) ? "Undo" : "Swap", small)) VoteReplace(k);

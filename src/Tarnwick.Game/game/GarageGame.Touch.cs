@@ -36,6 +36,24 @@ public sealed partial class GarageGame
     /// <summary>Whether a screen point (origin bottom left) lies on a touch driving control that shows now.</summary>
     internal bool TouchControlsCover(Vector2 p) => touchControls != null && touchControls.Covers(p);
 
+    /// <summary>
+    /// While the local car drives on a touch layout: the GUI height the side panels must end above, 6 clear of
+    /// the tallest pedal, so a finger on a pedal presses nothing else. Null otherwise.
+    /// </summary>
+    private float? TouchPanelsBottom()
+    {
+        if (touchControls == null || local?.Car == null) return null;
+        return (Gui.ScreenSize.Y - touchControls.PedalsTop) / hudScale - 6;
+    }
+
+    /// <summary>Where the top-left boxes stand: 10 in from the corner, on touch layouts of the safe area (clear of a notch).</summary>
+    private Vector2 TopLeftCorner()
+    {
+        if (!touchUi) return new Vector2(10, 10);
+        var safe = PhoneScreen.SafeArea(Scene);
+        return new Vector2(safe.X / hudScale + 10, PhoneScreen.UnsafeTop(Scene) / hudScale + 10);
+    }
+
     // The message line stands just above the touch builder's bar while the player builds.
     partial void TouchMessageTopIn(ref float? y)
     {

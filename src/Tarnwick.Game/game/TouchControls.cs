@@ -81,6 +81,16 @@ public sealed class TouchControls : Component
         hint = new Rect(x + w / 2 - 260 * s, seatButton.Y - 26 * s, 520 * s, 22 * s);
     }
 
+    /// <summary>The top edge of the highest pedal (gas, brake, handbrake, reset) in screen pixels from the bottom.</summary>
+    internal float PedalsTop
+    {
+        get
+        {
+            Layout();
+            return Maths.Max(Maths.Max(gas.YMax, brake.YMax), Maths.Max(handbrake.YMax, reset.YMax));
+        }
+    }
+
     // A new finger claims the first control under it; a finger landing elsewhere is left to others.
     private void ClaimNewTouches()
     {

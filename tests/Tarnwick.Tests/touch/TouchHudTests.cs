@@ -45,6 +45,25 @@ public sealed class TouchHudTests
         Assert.False(DrawnText.Shows(rig.Harness, "Ctrl+Z undo"));
     }
 
+    [Theory]
+    [InlineData(1280, 576, false)]
+    [InlineData(2560, 1600, true)]
+    public void While_test_driving_the_side_panels_stop_above_the_pedals_and_the_status_box_clears_the_notch(float width, float height, bool settingsFit)
+    {
+        using var rig = new PhoneRig(width, height, safe: new Rect(96, 0, width - 96, height));
+        rig.StartTestDrive();
+        rig.Frame();
+        // The reset button, the highest pedal, ends 16 + 150 + 10 + 62 = 238 layout units above the bottom, at a
+        // scale of the screen height over 1080 (at least 0.8).
+        float scale = MathF.Max(height / 1080f, 0.8f);
+        float pedalsTop = height - 238 * scale;
+        Assert.True(DrawnText.Shows(rig.Harness, "Bot 7"));
+        Assert.All(PensOf(rig, "Bot 7"), p => Assert.True(p.Y < pedalsTop));
+        Assert.Equal(settingsFit, DrawnText.Shows(rig.Harness, "Room settings"));
+        if (settingsFit) Assert.All(PensOf(rig, "Sections"), p => Assert.True(p.Y < pedalsTop));
+        Assert.All(PensOf(rig, "Test driving"), p => Assert.True(p.X > 96, "under the notch at " + p.X));
+    }
+
     [Fact]
     public void The_start_menu_is_scaled_into_the_safe_area()
     {
