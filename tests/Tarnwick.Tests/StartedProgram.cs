@@ -12,6 +12,7 @@ internal abstract class StartedProgram : IDisposable
     private readonly Process process;
     private readonly BlockingCollection<string> lines = [];
     private readonly List<string> seen = [];
+    private readonly ConcurrentQueue<string> output = new(), errors = new();
 
     /// <summary>Starts the program with the arguments; an environment value of null removes that variable.</summary>
     protected StartedProgram(IEnumerable<string> args, IReadOnlyDictionary<string, string?> environment)
@@ -31,8 +32,8 @@ internal abstract class StartedProgram : IDisposable
             else start.Environment[key] = value;
         }
         process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data != null) lines.Add(e.Data); };
+        process.OutputDataReceived += (_, e) => { if (e.Data != null) { output.Enqueue(e.Data); lines.Add(e.Data); } };
+        process.ErrorDataReceived += (_, e) => { if (e.Data != null) { errors.Enqueue(e.Data); lines.Add(e.Data); } };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
     }
@@ -52,6 +53,12 @@ internal abstract class StartedProgram : IDisposable
             return seen;
         }
     }
+
+    /// <summary>The lines printed so far on standard output alone.</summary>
+    public string[] OutputLines => [.. output];
+
+    /// <summary>The lines printed so far on standard errors alone.</summary>
+    public string[] ErrorLines => [.. errors];
 
     /// <summary>Takes the next line as it arrives, waiting at most the given time; false when none came.</summary>
     protected bool TakeLine(TimeSpan wait, out string line)

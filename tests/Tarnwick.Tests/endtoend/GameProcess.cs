@@ -1,38 +1,22 @@
-using System.Diagnostics;
-
 namespace Tarnwick.Tests.EndToEnd;
 
-/// <summary>Starts the real program beside the tests and collects what it prints.</summary>
+/// <summary>Runs the real program beside the tests to its end and collects what it prints.</summary>
 internal static class GameProcess
 {
     public sealed record Result(int ExitCode, string[] OutLines, string[] ErrorLines);
 
     public static Result Run(IReadOnlyDictionary<string, string?> environment, TimeSpan timeout, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Tarnwick.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        foreach (var (key, value) in environment)
-        {
-            if (value == null) start.Environment.Remove(key);
-            else start.Environment[key] = value;
-        }
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException("the game did not exit within " + timeout);
-        }
-        return new Result(process.ExitCode, Lines(output.Result), Lines(errors.Result));
+        using var program = new Program(args, environment);
+        if (!program.ExitedIn(timeout)) throw new TimeoutException("the game did not exit within " + timeout);
+        return new Result(program.ExitCode, Lines(program.OutputLines), Lines(program.ErrorLines));
     }
 
-    private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+    private static string[] Lines(string[] printed) =>
+        [.. printed.Select(static l => l.Trim()).Where(static l => l.Length > 0)];
+
+    private sealed class Program(string[] args, IReadOnlyDictionary<string, string?> environment) : StartedProgram(args, environment)
+    {
+        public bool ExitedIn(TimeSpan timeout) => ExitedWithin(timeout);
+    }
 }

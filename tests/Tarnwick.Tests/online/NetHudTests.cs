@@ -275,26 +275,4 @@ public sealed class NetHudTests
             server.Dispose();
         }
     }
-
-    private static Vector2 Where(GameHarness h, string text)
-    {
-        var glyphs = Glyphs(h);
-        int at = Screen(h).IndexOf(Squeezed(text), StringComparison.Ordinal);
-        Assert.True(at >= 0, "not on screen: " + text);
-        var first = glyphs[at];
-        var last = glyphs[at + Squeezed(text).Length - 1];
-        return new Vector2((first.Pen.X + last.Pen.X) / 2 + 2, first.Pen.Y - first.Size * 0.3f);
-    }
-
-    private static void Click(GameHarness h, Vector2 at)
-    {
-        var input = h.Scene.Input;
-        input.BeginFrame();
-        input.MouseMoved(new Vector2(at.X, input.ScreenSize.Y - at.Y), new Vector2(1, 0));
-        h.Scene.Frame(GameHarness.FrameSeconds);
-        input.BeginFrame();
-        input.ButtonDown(MouseButton.Left);
-        input.ButtonUp(MouseButton.Left);
-        h.Scene.Frame(GameHarness.FrameSeconds);
-    }
 }
