@@ -23,7 +23,7 @@ public static class BlockVisuals
     private static readonly Color PlateTextColor = new(0.08f, 0.09f, 0.1f, 1f);
 
     private static Material? baseMaterial;
-    private static Material? ghostMaterial;
+    private static readonly SharedResource<Material> ghostMaterial = new(() => new Material(Required(GhostResource)));
     private static readonly Dictionary<Color32, Material> byColor = [];
     private static readonly Dictionary<Color32, Material> emissiveByColor = [];
     private static readonly Dictionary<Color32, Material> seeThrough = [];
@@ -39,14 +39,7 @@ public static class BlockVisuals
     }
 
     /// <summary>The shared translucent ghost material; the builder tints copies of it.</summary>
-    public static Material Ghost
-    {
-        get
-        {
-            if (ghostMaterial is not { IsDestroyed: false }) ghostMaterial = new Material(Required(GhostResource));
-            return ghostMaterial;
-        }
-    }
+    public static Material Ghost => ghostMaterial.Value;
 
     public static Quaternion SteeringWheelTilt => BlockMeshes.SteeringWheelTilt;
 

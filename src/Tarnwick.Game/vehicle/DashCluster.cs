@@ -12,23 +12,20 @@ public sealed class DashCluster : Component
     private static readonly Color PanelColor = new(0.03f, 0.04f, 0.06f, 1f);
 
     private static Font? font;
-    private static Material? panelMaterial;
-    private static Mesh? panelQuad;
+    private static readonly SharedResource<Material> panelMaterial = new(MakePanelMaterial);
 
     private TextMesh? speed, lap, place;
     private string? lastSpeed, lastLap, lastPlace;
 
     /// <summary>The dark backing of every cluster, made once.</summary>
-    public static Material PanelMaterial
+    public static Material PanelMaterial => panelMaterial.Value;
+
+    private static Material MakePanelMaterial()
     {
-        get
-        {
-            if (panelMaterial is { IsDestroyed: false }) return panelMaterial;
-            panelMaterial = new Material(Shader.Find("Tarnwick/Unlit") ?? Shader.Unlit, "Dash panel");
-            panelMaterial.SetColor("_BaseColor", PanelColor);
-            panelMaterial.SetColor("_Color", PanelColor);
-            return panelMaterial;
-        }
+        var m = new Material(Shader.Find("Tarnwick/Unlit") ?? Shader.Unlit, "Dash panel");
+        m.SetColor("_BaseColor", PanelColor);
+        m.SetColor("_Color", PanelColor);
+        return m;
     }
 
     /// <summary>The speed text, for game flow and tests.</summary>
@@ -100,24 +97,10 @@ public sealed class DashCluster : Component
         panel.Transform.LocalPosition = new Vector3(0, 0, 0.004f);
         panel.Transform.LocalScale = new Vector3(0.34f, 0.1f, 1);
         var renderer = panel.AddComponent<MeshRenderer>();
-        renderer.Mesh = PanelQuad();
+        // The quad's front faces −z, toward the driver.
+        renderer.Mesh = PanelImage.Quad;
         renderer.Material = PanelMaterial;
         renderer.CastShadows = false;
         renderer.ReceiveShadows = false;
-    }
-
-    /// <summary>A unit square in the xy plane whose front faces −z, toward the driver.</summary>
-    private static Mesh PanelQuad()
-    {
-        if (panelQuad is { IsDestroyed: false }) return panelQuad;
-        panelQuad = new Mesh("Dash panel")
-        {
-            Positions = [new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0)],
-            Normals = [Vector3.Back, Vector3.Back, Vector3.Back, Vector3.Back],
-            Uvs = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
-            Triangles = [0, 1, 2, 0, 2, 3],
-        };
-        panelQuad.RecalculateBounds();
-        return panelQuad;
     }
 }

@@ -6,7 +6,14 @@ namespace Tarnwick.Game;
 public sealed partial class VehicleBody
 {
     private static int layer = -2;
-    private static PhysicsMaterial? slick;
+    private static readonly SharedResource<PhysicsMaterial> slick = new(() => new PhysicsMaterial("Car body")
+    {
+        DynamicFriction = 0.05f,
+        StaticFriction = 0.05f,
+        Bounciness = 0f,
+        FrictionCombine = CombineMode.Minimum,
+        BounceCombine = CombineMode.Minimum,
+    });
 
     /// <summary>The car layer "Vehicle", looked up once; −1 when the project has none.</summary>
     public static int Layer
@@ -22,22 +29,7 @@ public sealed partial class VehicleBody
     public static int LayerMask => Layer < 0 ? 0 : 1 << Layer;
 
     /// <summary>The shared, nearly frictionless body material, so cars slide along walls and each other.</summary>
-    public static PhysicsMaterial Slick
-    {
-        get
-        {
-            if (slick is { IsDestroyed: false }) return slick;
-            slick = new PhysicsMaterial("Car body")
-            {
-                DynamicFriction = 0.05f,
-                StaticFriction = 0.05f,
-                Bounciness = 0f,
-                FrictionCombine = CombineMode.Minimum,
-                BounceCombine = CombineMode.Minimum,
-            };
-            return slick;
-        }
-    }
+    public static PhysicsMaterial Slick => slick.Value;
 
     /// <summary>Turns collisions between cars on or off for the whole physics scene.</summary>
     public static void SetCarCollisions(Scene scene, bool on)

@@ -6,7 +6,7 @@ namespace Tarnwick.Platform;
 /// </summary>
 public sealed class PanelImage : Component
 {
-    private static Mesh? quad;
+    private static readonly SharedResource<Mesh> quad = new(MakeQuad);
 
     private MeshRenderer? drawn;
     private Material? material;
@@ -69,7 +69,7 @@ public sealed class PanelImage : Component
     {
         if (drawn != null) return drawn;
         drawn = AddComponent<MeshRenderer>();
-        drawn.Mesh = Quad();
+        drawn.Mesh = Quad;
         drawn.CastShadows = false;
         drawn.ReceiveShadows = false;
         return drawn;
@@ -93,18 +93,19 @@ public sealed class PanelImage : Component
         material.SetTexture("_MainTex", picture);
     }
 
-    /// <summary>A unit square in the xy plane whose front faces −z.</summary>
-    private static Mesh Quad()
+    /// <summary>A unit square in the xy plane whose front faces −z, shared by every panel.</summary>
+    public static Mesh Quad => quad.Value;
+
+    private static Mesh MakeQuad()
     {
-        if (quad is { IsDestroyed: false }) return quad;
-        quad = new Mesh("Panel quad")
+        var m = new Mesh("Panel quad")
         {
             Positions = [new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0)],
             Normals = [Vector3.Back, Vector3.Back, Vector3.Back, Vector3.Back],
             Uvs = [new(0, 0), new(0, 1), new(1, 1), new(1, 0)],
             Triangles = [0, 1, 2, 0, 2, 3],
         };
-        quad.RecalculateBounds();
-        return quad;
+        m.RecalculateBounds();
+        return m;
     }
 }

@@ -1,7 +1,7 @@
 namespace Tarnwick.Platform;
 
 /// <summary>Surface properties of a collider: friction, bounciness and how each combines with the other side's.</summary>
-public sealed class PhysicsMaterial(string name = "Physics material")
+public sealed class PhysicsMaterial(string name = "Physics material") : IOwnedResource
 {
     /// <summary>Used by colliders without a material of their own.</summary>
     public static readonly PhysicsMaterial Default = new("Default") { DynamicFriction = 0.6f, StaticFriction = 0.6f };

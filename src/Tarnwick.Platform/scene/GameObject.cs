@@ -195,5 +195,6 @@ public sealed class GameObject
 /// <summary>Something an object can own and free with itself: a mesh, a material, a collider.</summary>
 public interface IOwnedResource
 {
+    bool IsDestroyed { get; }
     void Destroy();
 }

@@ -21,6 +21,9 @@ public static class Surfaces
     private static Dictionary<string, Vector4>? means;
     private static Material? baseMaterial;
 
+    // Scenes on several threads share the registry and the caches.
+    private static readonly Lock gate = new();
+
     /// <summary>The textures (any may be missing) and the albedo mean of one family.</summary>
     public readonly record struct FamilySet(Texture2D? Albedo, Texture2D? Normal, Texture2D? Mask, Vector4 AlbedoMean);
 
@@ -57,15 +60,26 @@ public static class Surfaces
     public static string Stem(SurfaceKind kind) => kind.ToString().ToLowerInvariant();
 
     /// <summary>Maps the colour's 8-bit form to a family, replacing an earlier mapping.</summary>
-    public static void Register(Color color, SurfaceKind kind) => byColor[color.ToColor32()] = kind;
+    public static void Register(Color color, SurfaceKind kind)
+    {
+        lock (gate) byColor[color.ToColor32()] = kind;
+    }
 
     /// <summary>The registered family of the colour's 8-bit form; Paint when none.</summary>
-    public static SurfaceKind KindOf(Color color) => byColor.TryGetValue(color.ToColor32(), out var kind) ? kind : SurfaceKind.Paint;
+    public static SurfaceKind KindOf(Color color)
+    {
+        lock (gate) return byColor.TryGetValue(color.ToColor32(), out var kind) ? kind : SurfaceKind.Paint;
+    }
 
     public static Material For(Color color) => For(KindOf(color), color);
 
     /// <summary>The shared material of a family and 8-bit colour; the block material of the colour while the base is missing.</summary>
     public static Material For(SurfaceKind kind, Color color)
+    {
+        lock (gate) return Make(kind, color);
+    }
+
+    private static Material Make(SurfaceKind kind, Color color)
     {
         var key = (kind, color.ToColor32());
         if (materials.TryGetValue(key, out var known) && !known.IsDestroyed) return known;
@@ -88,6 +102,11 @@ public static class Surfaces
 
     /// <summary>The family's textures and albedo mean, loaded once per family.</summary>
     public static FamilySet Set(SurfaceKind kind)
+    {
+        lock (gate) return LoadSet(kind);
+    }
+
+    private static FamilySet LoadSet(SurfaceKind kind)
     {
         if (sets.TryGetValue(kind, out var known)) return known;
         means ??= Resources.LoadText(MeansResource) is { } text ? ParseMeans(text) : [];
