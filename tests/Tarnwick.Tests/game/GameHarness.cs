@@ -4,7 +4,7 @@ using Tarnwick.Platform;
 namespace Tarnwick.Tests.Game;
 
 /// <summary>The game's whole scene headless on a simulated clock, with its stored settings in a folder of its own.</summary>
-internal sealed class GameHarness : IDisposable
+public sealed class GameHarness : IDisposable
 {
     public const float FrameSeconds = 1f / 30f;
 

@@ -180,57 +180,26 @@ public sealed class NetHudTests
         Assert.False(Shows(player, "Joining the room…"));
     }
 
-    /// <summary>A welcomed client in garage 2 with colour 4, against a server of the test's own with Bo in garage 5.</summary>
-    private sealed class FakeRoom : IDisposable
+    /// <summary>A welcomed client in garage 2 with colour 4, with Bo in garage 5.</summary>
+    private sealed class FakeRoom : ScriptedRoom
     {
-        private readonly RoomNetwork server = new();
-        private readonly int plainMask = RaceBench.PlainMask();
-        private ulong client;
         private int seed = 100;
 
         public FakeRoom()
         {
-            server.ClientConnected += id => client = id;
-            server.Register(NetProtocol.ColorReply, (_, r) => Replies.Add(RoomMessages.ColorReply.Read(r)));
-            Assert.True(server.StartServer(0));
-            Game.JoinRoom("127.0.0.1:" + server.Port, "Ann");
-            Run(() => client != 0, "the connection");
-            Send(NetProtocol.Welcome, w => new RoomMessages.Welcome(Mine, MyColor, 1, 4, 5, 3, plainMask, 2).Write(w));
-            Run(() => Game.Welcomed, "the welcome");
+            Server.Register(NetProtocol.ColorReply, (_, r) => Replies.Add(RoomMessages.ColorReply.Read(r)));
+            JoinAndWelcome(MyColor);
             SendRoom(MyColor);
         }
 
-        public GameHarness Player { get; } = new(s =>
-        {
-            GameHarness.StarterCar(s);
-            s.SetString(BlockBuilder.PlayerNameKey, "Ann");
-        });
-
-        public GarageGame Game => Player.Game;
         public List<RoomMessages.ColorReply> Replies { get; } = [];
 
         public void SendRoom(int mine)
         {
-            var room = new RoomMessages.RoomState
-            {
-                Phase = (byte)GarageGame.Phase.Lobby,
-                TimeLeft = 100,
-                Seed = ++seed,
-                Dirt = 1,
-                Laps = 3,
-                Cores = 4,
-                Build = 5,
-                Modules = plainMask,
-                ModuleCount = 2,
-                Plan = [0, 1],
-                Votes = [0, 0],
-                Host = Mine,
-                Code = "ABCD",
-            };
-            room.Slots[Mine] = Slot("Ann", (byte)mine);
-            room.Slots[Other] = Slot("Bo", OtherColor);
-            Send(NetProtocol.Room, room.Write);
-            Run(() => Game.CourseSeed == room.Seed && Game.SlotAt(Mine)?.ColorIndex == mine, "the room state");
+            var room = Room(GarageGame.Phase.Lobby, (Other, Slot("Bo", color: OtherColor)));
+            room.Seed = ++seed;
+            room.Slots[Mine] = Slot("Ann", color: (byte)mine);
+            SendRoom(room, () => Game.SlotAt(Mine)?.ColorIndex == mine);
         }
 
         /// <summary>Bo asks for our colour and offers his.</summary>
@@ -239,40 +208,6 @@ public sealed class NetHudTests
             Send(NetProtocol.ColorAsk, w => new RoomMessages.ColorAsk(Other, MyColor, OtherColor).Write(w), NetDelivery.ReliableSequenced);
             Run(() => Game.colorAskFrom == Other, "the question");
             Frame();
-        }
-
-        private static RoomMessages.SlotState Slot(string name, byte color) =>
-            new(name, color, false, false, false, 0, RoomMessages.SlotState.NoGrid, false, 1, 0, false, 0, 0);
-
-        private void Send(string name, Action<MessageWriter> write, NetDelivery delivery = NetDelivery.ReliableFragmented)
-        {
-            using var w = NetProtocol.Writer(256);
-            write(w);
-            server.Send(name, client, w, delivery);
-        }
-
-        public void Frame()
-        {
-            server.Poll();
-            Player.Host.Step(1);
-            Thread.Sleep(2);
-        }
-
-        public void Run(Func<bool> done, string what)
-        {
-            var watch = Stopwatch.StartNew();
-            while (!done())
-            {
-                if (watch.Elapsed.TotalSeconds > 10) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
-                Frame();
-            }
-        }
-
-        public void Dispose()
-        {
-            Game.LeaveRoom();
-            Player.Dispose();
-            server.Dispose();
         }
     }
 }

@@ -7,94 +7,11 @@ namespace Tarnwick.Tests.Online;
 
 /// <summary>A client game against a server of the test's own that sends exactly the messages each case needs.</summary>
 [Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
-public sealed class RoomClientTests : IDisposable
+public sealed class RoomClientTests : ScriptedRoom
 {
-    private const int Mine = 2, Other = 5;
-
-    private readonly GameHarness player = new(s =>
-    {
-        GameHarness.StarterCar(s);
-        s.SetString(BlockBuilder.PlayerNameKey, "Ann");
-    });
-    private readonly RoomNetwork server = new();
     private readonly List<CarState> posesIn = [];
-    private readonly int plainMask = RaceBench.PlainMask();
-    private ulong client;
 
-    public RoomClientTests()
-    {
-        server.ClientConnected += id => client = id;
-        server.Register(NetProtocol.MyCar, (_, r) => posesIn.Add(CarState.Read(r)));
-        Assert.True(server.StartServer(0));
-    }
-
-    public void Dispose()
-    {
-        player.Game.LeaveRoom();
-        player.Dispose();
-        server.Dispose();
-    }
-
-    private GarageGame Game => player.Game;
-
-    private void Join()
-    {
-        Game.JoinRoom("127.0.0.1:" + server.Port, "Ann");
-        Run(() => client != 0, "the connection");
-    }
-
-    private void Welcome(int garage = Mine, int color = 4)
-    {
-        Send(NetProtocol.Welcome, w => new RoomMessages.Welcome((byte)garage, (byte)color, 1, 4, 5, 3, plainMask, 2).Write(w));
-    }
-
-    private void JoinAndWelcome()
-    {
-        Join();
-        Welcome();
-        Run(() => Game.Welcomed, "the welcome");
-    }
-
-    private void Send(string name, Action<MessageWriter> write, NetDelivery delivery = NetDelivery.ReliableFragmented)
-    {
-        using var w = NetProtocol.Writer(256);
-        write(w);
-        server.Send(name, client, w, delivery);
-    }
-
-    private static RoomMessages.SlotState Slot(string name, bool bot = false, bool isOut = false, bool racing = false, byte color = 7) =>
-        new(name, color, bot, false, isOut, 0, RoomMessages.SlotState.NoGrid, racing, 1, 0, false, 0, 0);
-
-    private RoomMessages.RoomState Room(GarageGame.Phase phase, params (int Garage, RoomMessages.SlotState Slot)[] others)
-    {
-        var room = new RoomMessages.RoomState
-        {
-            Phase = (byte)phase,
-            TimeLeft = 100,
-            Seed = 4242,
-            Dirt = 1,
-            Laps = 3,
-            Cores = 4,
-            Build = 5,
-            Bots = 0,
-            Modules = plainMask,
-            ModuleCount = 2,
-            Plan = [0, 1],
-            Votes = [0, 0],
-            Host = Mine,
-            Code = "ABCD",
-        };
-        room.Slots[Mine] = Slot("Ann", color: 4);
-        foreach (var (garage, slot) in others) room.Slots[garage] = slot;
-        return room;
-    }
-
-    private void SendRoom(RoomMessages.RoomState room)
-    {
-        Send(NetProtocol.Room, room.Write);
-        int marker = room.Seed;
-        Run(() => Game.CourseSeed == marker && Game.RoomCode == room.Code, "the room state");
-    }
+    public RoomClientTests() => Server.Register(NetProtocol.MyCar, (_, r) => posesIn.Add(CarState.Read(r)));
 
     private void Design(int garage, int version)
     {
@@ -106,29 +23,6 @@ public sealed class RoomClientTests : IDisposable
 
     private static CarState Pose(int garage, int version, Vector3 at, Quaternion? turn = null) =>
         new((byte)garage, (byte)version, 1.0, at, turn ?? Quaternion.Identity, Vector3.Zero, 0f);
-
-    private void Run(Func<bool> done, string what, double seconds = 10)
-    {
-        var watch = Stopwatch.StartNew();
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
-            Frame();
-        }
-    }
-
-    // Frames that let whatever is on its way arrive.
-    private void Settle(int frames = 15)
-    {
-        for (int i = 0; i < frames; i++) Frame();
-    }
-
-    private void Frame()
-    {
-        server.Poll();
-        player.Host.Step(1);
-        Thread.Sleep(2);
-    }
 
     [Theory]
     [InlineData("example.org:7790", "example.org", 7790)]
@@ -154,8 +48,8 @@ public sealed class RoomClientTests : IDisposable
     [Fact]
     public void A_refused_join_shows_the_servers_reason_in_the_menu()
     {
-        server.Approve = (_, _) => Approval.Refuse("The room is full.");
-        Game.JoinRoom("127.0.0.1:" + server.Port, "Ann");
+        Server.Approve = (_, _) => Approval.Refuse("The room is full.");
+        Game.JoinRoom("127.0.0.1:" + Server.Port, "Ann");
         Run(() => Game.Net == GarageGame.Mode.Offline, "the refusal");
         Assert.Equal("The room is full.", Game.MenuNotice);
         Assert.Equal(GarageGame.Phase.Menu, Game.State);
@@ -237,7 +131,7 @@ public sealed class RoomClientTests : IDisposable
         race.Seed = 5001;
         race.Dirt = 2;
         SendRoom(race);
-        Assert.Equal((5, 2, plainMask), (Game.Settings.Laps, Game.Settings.DirtLevel, Game.Settings.Modules));
+        Assert.Equal((5, 2, PlainMask), (Game.Settings.Laps, Game.Settings.DirtLevel, Game.Settings.Modules));
     }
 
     [Fact]
@@ -306,16 +200,16 @@ public sealed class RoomClientTests : IDisposable
         Run(() => Game.LoadingText != null, "the loading screen");
         // What was on its way when the state came in.
         Thread.Sleep(50);
-        server.Poll();
+        Server.Poll();
         int before = posesIn.Count;
         var watch = Stopwatch.StartNew();
         // Each room state tries the race start again, as a server sends one every 0.2 s.
         for (int frame = 0; Game.State != GarageGame.Phase.Race && watch.Elapsed.TotalSeconds < 30; frame++)
         {
             if (frame % 6 == 0) Send(NetProtocol.Room, race.Write);
-            server.Poll();
+            Server.Poll();
             Assert.Equal(before, posesIn.Count);
-            player.Host.Step(1);
+            Player.Host.Step(1);
             Thread.Sleep(2);
         }
         Assert.Equal(GarageGame.Phase.Race, Game.State);
