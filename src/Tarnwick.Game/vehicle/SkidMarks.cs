@@ -1,10 +1,11 @@
+using System.Runtime.CompilerServices;
 using Tarnwick.Platform;
 
 namespace Tarnwick.Game;
 
 /// <summary>
 /// Lays tyre tracks: a dark ribbon under each wheel that slides, brakes hard, is held by the handbrake or rolls on soft
-/// ground. Ended tracks of every car share one fading queue with a fixed cap.
+/// ground. Ended tracks of every car in a scene share one fading queue with a fixed cap.
 /// </summary>
 public sealed class SkidMarks : Component
 {
@@ -23,7 +24,7 @@ public sealed class SkidMarks : Component
     /// <summary>Metres from the listener beyond which no track is laid.</summary>
     public const float DrawDistance = 90f;
 
-    /// <summary>Ended tracks kept fading, over all cars.</summary>
+    /// <summary>Ended tracks kept fading, over all cars of a scene.</summary>
     public const int MaxFading = 40;
 
     /// <summary>The track material resource.</summary>
@@ -53,8 +54,10 @@ public sealed class SkidMarks : Component
     }
 
     private static Material? material;
-    private static readonly Queue<TrailRenderer> fading = new();
-    private static AudioListener? listener;
+    // Per scene: scenes on other threads keep their own tracks.
+    private static readonly ConditionalWeakTable<Scene, Queue<TrailRenderer>> fadingByScene = [];
+
+    private AudioListener? listener;
 
     private VehicleBody? car;
     private Mark?[] marks = [];
@@ -153,6 +156,7 @@ public sealed class SkidMarks : Component
         if (trail.IsDestroyed || trail.GameObject.IsDestroyed) return;
         trail.Transform.SetParent(null, keepWorldPose: true);
         trail.AutoDestruct = true;
+        var fading = fadingByScene.GetOrCreateValue(trail.Scene);
         fading.Enqueue(trail);
         while (fading.Count > MaxFading)
         {

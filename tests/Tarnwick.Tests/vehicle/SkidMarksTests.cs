@@ -214,7 +214,6 @@ public class SkidMarksTests
     public void The_41st_ended_track_destroys_the_oldest_fading_one_at_once()
     {
         var rig = new Rig();
-        // Forty of ours fill the shared queue whatever it held before.
         var fillers = Enumerable.Range(0, SkidMarks.MaxFading).Select(_ => rig.Marks.Begin(rig.Wheel)).ToList();
         foreach (var m in fillers) SkidMarks.End(m);
         Assert.All(fillers, m => Assert.False(m.Trail.GameObject.IsDestroyed));
@@ -224,6 +223,18 @@ public class SkidMarksTests
         Assert.True(fillers[0].Trail.GameObject.IsDestroyed);
         Assert.False(fillers[1].Trail.GameObject.IsDestroyed);
         Assert.False(last.Trail.GameObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Another_scenes_ended_tracks_leave_this_scenes_fading_tracks_alone()
+    {
+        var rig = new Rig();
+        var fillers = Enumerable.Range(0, SkidMarks.MaxFading).Select(_ => rig.Marks.Begin(rig.Wheel)).ToList();
+        foreach (var m in fillers) SkidMarks.End(m);
+
+        var other = new Rig();
+        for (int i = 0; i < 5; i++) SkidMarks.End(other.Marks.Begin(other.Wheel));
+        Assert.All(fillers, m => Assert.False(m.Trail.GameObject.IsDestroyed));
     }
 
     [Fact]
