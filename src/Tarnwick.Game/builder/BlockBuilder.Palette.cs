@@ -26,14 +26,19 @@ public sealed partial class BlockBuilder
     /// <summary>The palette's height in GUI units before scaling, with a little room to spare.</summary>
     public static float MenuUnitsHigh => MenuRows * (Tile + TileGap + TileLabel) + 90;
 
-    /// <summary>GUI units to pixels: large screens and phones get a larger palette.</summary>
+    /// <summary>
+    /// GUI units to pixels: large screens and phones get a larger palette. On a touch screen too short for the
+    /// palette at 1 it is drawn smaller, down to its whole height with a margin below, so the bottom band (mirror,
+    /// undo, redo) stays on the screen.
+    /// </summary>
     public float MenuScale
     {
         get
         {
             float height = Scene.Input.ScreenSize.Y;
-            if (TouchScreen) return Maths.Clamp(Maths.Min(SafeHeight * 0.8f / MenuUnitsHigh, height / 770f), 1f, 3f);
-            return Maths.Clamp(height / 1080f, 1f, 2.2f);
+            if (!TouchScreen) return Maths.Clamp(height / 1080f, 1f, 2.2f);
+            float scale = Maths.Clamp(Maths.Min(SafeHeight * 0.8f / MenuUnitsHigh, height / 770f), 1f, 3f);
+            return Maths.Min(scale, SafeHeight / (MenuUnitsHigh + MenuTop));
         }
     }
 

@@ -29,9 +29,7 @@ public sealed partial class GarageGame
 
     private void LobbyHud(GuiStyle text, GuiStyle box, GuiStyle hints)
     {
-        float x = ScreenW - 250;
-        float top = LobbyTimerBox(x, box);
-        RightColumn(x, 10 + top + 4, box, withPlan: true, TouchPanelsBottom() ?? float.PositiveInfinity);
+        float x = LobbyColumn(box);
         if (local == null)
         {
             Gui.Box(new Rect(10, 10, 420, 32), "<b>Server</b>   watching the lobby", box);
@@ -50,26 +48,80 @@ public sealed partial class GarageGame
         GarageStatus(text, box, hints, x);
     }
 
+    /// <summary>
+    /// The lobby's right-hand column, the timer box over the side panels; returns its left edge. On touch layouts
+    /// it keeps inside the safe area, and while the player builds, a column taller than the safe area is drawn
+    /// smaller as a whole, so that a short phone still shows every panel.
+    /// </summary>
+    private float LobbyColumn(GuiStyle box)
+    {
+        var frame = touchUi ? SafeFrame() : new Rect(0, 0, ScreenW, ScreenH);
+        float fit = touchUi && local?.Car == null ? ColumnFit(frame.Height, LobbyColumnHeight()) : 1f;
+        var before = Gui.Matrix;
+        if (fit != 1f) Gui.Matrix = before.Then(GuiMatrix.Scale(fit));
+        try
+        {
+            // In the column's own units, which are the HUD's shrunk by the fit.
+            float x = frame.XMax / fit - 250, top = frame.Y / fit;
+            float timer = LobbyTimerBox(x, top + 10, box);
+            RightColumn(x, top + 10 + timer + 4, box, withPlan: true, (TouchPanelsBottom() ?? float.PositiveInfinity) / fit, frame.YMax / fit);
+        }
+        finally
+        {
+            Gui.Matrix = before;
+        }
+        return frame.XMax - 250 * fit;
+    }
+
+    /// <summary>1 when a column of the needed height fits the room, else the scale that makes it fit.</summary>
+    internal static float ColumnFit(float roomHeight, float neededHeight) =>
+        neededHeight <= roomHeight || neededHeight <= 0 ? 1f : roomHeight / neededHeight;
+
+    /// <summary>
+    /// The lobby column's height from its top edge with 10 to spare below: the timer box and the panels with their
+    /// gaps, the course plan at its shortest (its list scrolls).
+    /// </summary>
+    private float LobbyColumnHeight()
+    {
+        float height = 10 + TimerBoxHeight + 4 + PlayerListHeight + 4 + RoomSettingsHeight + 4;
+        if (local != null) height += ColorPickerHeight + 4;
+        int rows = ModulePlan.Count;
+        if (rows > 0) height += Maths.Min(rows * 24 + 52, MinPlanBox);
+        return height + 10;
+    }
+
+    /// <summary>The safe area in GUI units, origin at the top left.</summary>
+    private Rect SafeFrame()
+    {
+        var gui = PhoneScreen.ToGui(PhoneScreen.SafeArea(Scene), Gui.ScreenSize.Y);
+        return new Rect(gui.X / hudScale, gui.Y / hudScale, gui.Width / hudScale, gui.Height / hudScale);
+    }
+
+    private bool RoomCodeShown => Net == Mode.Client && !string.IsNullOrEmpty(RoomCode);
+
+    private float TimerBoxHeight => RoomCodeShown ? 70 : 52;
+
     /// <summary>The lobby timer and ready count, with the room code on a client; returns its height.</summary>
-    private float LobbyTimerBox(float x, GuiStyle box)
+    private float LobbyTimerBox(float x, float y, GuiStyle box)
     {
         int ready = 0;
         foreach (var slot in slots)
             if (slot.Ready) ready++;
-        bool code = Net == Mode.Client && !string.IsNullOrEmpty(RoomCode);
         string line = "<b>Race in " + ClockText(TimeLeft) + "</b>\nReady " + ready + "/" + slots.Count;
-        if (code) line += "\nRoom code  <b>" + RoomCode + "</b>";
-        float height = code ? 70 : 52;
-        Gui.Box(new Rect(x, 10, 240, height), line, box);
+        if (RoomCodeShown) line += "\nRoom code  <b>" + RoomCode + "</b>";
+        float height = TimerBoxHeight;
+        Gui.Box(new Rect(x, y, 240, height), line, box);
         return height;
     }
 
     /// <summary>
     /// The side panels, stacked with gaps of 4 from the given top; the stack stops at the first panel that would
-    /// reach below the bottom, so that nothing of it lies over the touch pedals.
+    /// reach below the bottom, so that nothing of it lies over the touch pedals. The course plan's box grows
+    /// toward the screen's bottom edge, or the given one.
     /// </summary>
-    private void RightColumn(float x, float y, GuiStyle box, bool withPlan, float bottom = float.PositiveInfinity)
+    private void RightColumn(float x, float y, GuiStyle box, bool withPlan, float bottom = float.PositiveInfinity, float? screenBottom = null)
     {
+        float planBottom = screenBottom ?? ScreenH;
         if (!Fits(PlayerListHeight)) return;
         y += PlayerList(x, y, box) + 4;
         if (!Fits(RoomSettingsHeight)) return;
@@ -80,8 +132,8 @@ public sealed partial class GarageGame
             if (!Fits(ColorPickerHeight)) return;
             y += ColorPicker(x, y, box) + 4;
         }
-        if (Fits(ModulePlan.Count == 0 ? 0 : CoursePlanHeight(ModulePlan.Count, y, ScreenH, touchUi ? null : LeaveButtonRect.Y)))
-            CoursePlanPanel(x, y, box);
+        if (Fits(ModulePlan.Count == 0 ? 0 : CoursePlanHeight(ModulePlan.Count, y, planBottom, touchUi ? null : LeaveButtonRect.Y)))
+            CoursePlanPanel(x, y, box, planBottom);
 
         bool Fits(float height) => y + height <= bottom;
     }

@@ -164,12 +164,12 @@ public sealed partial class GarageGame
     }
 
     /// <summary>The planned modules with their votes and a swap button each; returns its height, 0 without a plan.</summary>
-    private float CoursePlanPanel(float x, float y, GuiStyle box)
+    private float CoursePlanPanel(float x, float y, GuiStyle box, float screenBottom)
     {
         var planned = ModulePlan;
         int n = planned.Count;
         if (n == 0) return 0;
-        float height = CoursePlanHeight(n, y, ScreenH, touchUi ? null : LeaveButtonRect.Y);
+        float height = CoursePlanHeight(n, y, screenBottom, touchUi ? null : LeaveButtonRect.Y);
         int voters = VoterCount();
         int needed = voters / 2 + 1;
         string rule = voters == 1 ? "a vote swaps a module" : needed + " of " + voters + " votes swap a module";
@@ -204,7 +204,7 @@ public sealed partial class GarageGame
     /// </summary>
     public static float CoursePlanHeight(int rows, float top, float screenHeight, float? leaveButtonTop)
     {
-        float height = Maths.Min(rows * 24 + 52, Maths.Max(120, screenHeight - top - 110));
+        float height = Maths.Min(rows * 24 + 52, Maths.Max(MinPlanBox, screenHeight - top - 110));
         if (leaveButtonTop is not { } button) return height;
         float free = button - 4 - top;
         return free < height && free >= MinPlanHeight ? free : height;
@@ -212,4 +212,7 @@ public sealed partial class GarageGame
 
     /// <summary>The plan box's title and one row.</summary>
     private const float MinPlanHeight = 76;
+
+    /// <summary>The plan box is never shorter than this on a short screen; its list scrolls.</summary>
+    private const float MinPlanBox = 120;
 }

@@ -101,6 +101,8 @@ public sealed partial class GarageGame
         var wrapped = new GuiStyle(style) { WordWrap = true, Alignment = GuiAlignment.MiddleLeft };
         float height = wrapped.CalcHeight(TouchBuildHintText, w);
         float y = Maths.Max(m.YMax / hudScale + 6, ScreenH - height - 10);
+        // A short phone has no room under the palette: the box would stand below the screen's edge.
+        if (y + height > SafeFrame().YMax) return;
         Gui.Label(new Rect(m.X / hudScale, y, w, height), TouchBuildHintText, wrapped);
     }
 

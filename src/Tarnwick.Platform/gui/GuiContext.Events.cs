@@ -13,12 +13,16 @@ public sealed partial class GuiContext
 
     private readonly Dictionary<Key, double> repeatAt = [];
     private readonly List<GuiEvent> events = [];
+    private Vector2 lastPointer;
 
     /// <summary>This frame's input as GUI events, ending with the repaint.</summary>
     private List<GuiEvent> BuildEvents()
     {
         var input = scene.Input;
         var at = PointerOnScreen;
+        // A finger moves the pointer without a look delta: a drag is a held button with either.
+        bool moved = input.MouseDelta != Vector2.Zero || at != lastPointer;
+        lastPointer = at;
         events.Clear();
         for (int b = 0; b < 3; b++)
         {
@@ -33,7 +37,7 @@ public sealed partial class GuiContext
                 if (pressed) events.Add(Down());
                 if (released) events.Add(Up());
             }
-            if (held && !pressed && input.MouseDelta != Vector2.Zero)
+            if (held && !pressed && moved)
                 events.Add(new GuiEvent(GuiEventType.MouseDrag, at) { Button = button, Shift = input.ShiftRaw, Ctrl = input.CtrlRaw });
         }
         if (input.ScrollRaw != 0) events.Add(new GuiEvent(GuiEventType.ScrollWheel, at) { Scroll = input.ScrollRaw });

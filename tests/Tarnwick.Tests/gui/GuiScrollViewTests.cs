@@ -42,4 +42,30 @@ public class GuiScrollViewTests
         gui.Frame(i => i.Scrolled(-100));
         Assert.Equal(20 * 24 - View.Height, scroll.Y, 3);
     }
+
+    [Theory]
+    // A mouse reports how far it travelled; a finger on a touch screen only where it is now.
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Dragging_the_thumb_scrolls_with_a_mouse_and_with_a_finger(bool withTravel)
+    {
+        var gui = new GuiHarness();
+        var scroll = Vector2.Zero;
+        gui.Gui = () =>
+        {
+            scroll = UI.BeginScrollView(View, scroll, new Rect(0, 0, 210, 20 * 24));
+            UI.EndScrollView();
+        };
+        gui.Frame();
+        float bar = gui.Context.Skin.ScrollbarWidth, x = View.XMax - bar / 2;
+        var travel = withTravel ? new Vector2(0, -1) : Vector2.Zero;
+        void Point(InputState i, float y) => i.MouseMoved(new Vector2(x, i.ScreenSize.Y - y), travel);
+        gui.Frame(i => { Point(i, View.Y + 4); i.ButtonDown(MouseButton.Left); });
+        Assert.Equal(0f, scroll.Y, 3);
+        gui.Frame(i => Point(i, View.Y + 30));
+        Assert.True(scroll.Y > 0, "not scrolled");
+        gui.Frame(i => Point(i, View.YMax + 40));
+        Assert.Equal(20 * 24 - View.Height, scroll.Y, 3);
+        gui.Frame(i => i.ButtonUp(MouseButton.Left));
+    }
 }

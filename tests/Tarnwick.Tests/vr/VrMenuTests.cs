@@ -204,6 +204,49 @@ public class VrMenuTests
         Assert.Equal(["Under"], ran);
     }
 
+    [Theory]
+    [InlineData("points away")]
+    [InlineData("steps back out of reach")]
+    [InlineData("the panel hides")]
+    public void The_highlight_lets_go_of_the_button_when_the_ray_leaves_the_panel(string how)
+    {
+        var bench = new Bench();
+        bool wanted = true;
+        bench.Menu.WantVisible = () => wanted;
+        bench.Page = () =>
+        {
+            var page = new VrMenu.Page { Cols = 2, Rows = 1 };
+            page.Add("Go", null, 0, 0);
+            page.Add("Stay", null, 1, 0);
+            return page;
+        };
+        bench.Hands.Frames(3);
+        var menu = bench.Menu;
+        bench.Hands.Aim(XrNode.RightHand, menu, VrHands.CenterOf(menu, "Go"));
+        bench.Hands.Frame();
+        Assert.Equal(0, menu.Hovered);
+        Assert.Equal(VrMenu.Highlight(VrMenu.EnabledColor), menu.Buttons[0].Image!.Color);
+
+        switch (how)
+        {
+            case "points away": bench.Hands.Right.LocalRotation = Quaternion.Euler(90f, 0f, 0f); break;
+            case "steps back out of reach": bench.Hands.Aim(XrNode.RightHand, menu, VrHands.CenterOf(menu, "Go"), metresBack: 3.2f); break;
+            default: wanted = false; break;
+        }
+        bench.Hands.Frames(2);
+        Assert.Equal(-1, menu.Hovered);
+        Assert.All(menu.Buttons, b => Assert.Equal(VrMenu.EnabledColor, b.Image!.Color));
+        if (how != "the panel hides") return;
+
+        // Shown again with the ray elsewhere, the panel comes back unlit.
+        bench.Hands.Right.LocalRotation = Quaternion.Euler(90f, 0f, 0f);
+        wanted = true;
+        bench.Hands.Frame();
+        Assert.True(menu.Visible);
+        Assert.Equal(-1, menu.Hovered);
+        Assert.All(menu.Buttons, b => Assert.Equal(VrMenu.EnabledColor, b.Image!.Color));
+    }
+
     [Fact]
     public void A_fingertip_clicks_once_per_push_and_must_come_out_more_than_three_centimetres_or_off_the_buttons()
     {

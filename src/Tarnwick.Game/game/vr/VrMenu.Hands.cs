@@ -55,6 +55,13 @@ public sealed partial class VrMenu
             if (root == null) break;
             hands[i] = Poke(hand, ref hover);
         }
+        ShowHover(hover);
+    }
+
+    private void ClearHover() => ShowHover(-1);
+
+    private void ShowHover(int hover)
+    {
         Hovered = hover;
         for (int i = 0; i < buttons.Count; i++)
         {

@@ -154,7 +154,12 @@ public sealed partial class VrMenu
             visible = want;
             root.GameObject.SetActive(want);
             nextCheck = 0;
-            if (!want) return;
+            if (!want)
+            {
+                // No ray can point at a hidden panel: its last hovered button is let go now.
+                ClearHover();
+                return;
+            }
             if (placement == Placement.InFront) placed = false;
         }
         else if (!visible) return;
