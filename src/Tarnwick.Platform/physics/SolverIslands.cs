@@ -8,7 +8,8 @@ namespace Tarnwick.Platform;
 /// <summary>
 /// Room in the solver's island bookkeeping for every body at once. Islands merge when bodies touch and split when
 /// they part; an island taken from the solver's pool starts with the room its last use left, so without this each
-/// merge or split of cars grew a set of bodies.
+/// merge or split of cars grew a set of bodies. The fields are Jitter2 2.13's own: were they renamed, the first physics
+/// step with bodies would throw.
 /// </summary>
 internal static class SolverIslands
 {
