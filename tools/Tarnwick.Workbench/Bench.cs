@@ -31,6 +31,19 @@ internal static class Bench
         return 0;
     }
 
+    /// <summary>The physics step lines and the headless race alone, for work on the physics.</summary>
+    public static int RunPhysics()
+    {
+        Application.Headless = true;
+        CourseModules.Initialize();
+        Drive(VehicleDesign.Starter());
+        Report("8 starter cars", Drive(VehicleDesign.Starter()), 0.6);
+        Report("8 cars of 300 blocks", Drive(ThreeHundredBlocks()), 2.0);
+        CourseBench.RaceSpeed();
+        BenchTable.PrintSummary();
+        return 0;
+    }
+
     private readonly record struct Result(double MeanMs, double WorstMs, long BytesPerStep, ulong Fingerprint);
 
     private static void Report(string cars, Result r, double targetMs)

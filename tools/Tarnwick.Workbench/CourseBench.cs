@@ -85,7 +85,7 @@ internal static class CourseBench
         return Time(() => builder.Build(seed, DefaultDirt, -1, plan));
     }
 
-    private static void RaceSpeed()
+    internal static void RaceSpeed()
     {
         var course = CourseGenerator.Generate(5, 0, RaceBench.PlainMask());
         var track = RaceBench.Build(course, 5);

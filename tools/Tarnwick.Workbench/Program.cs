@@ -24,6 +24,7 @@ public static class Program
         + "  courses FROM TO                       generation figures over a range of seeds\n"
         + "  race SEED [DIRT PLAN] | race FROM TO  eight bots race a lap headless (plain modules without a plan)\n"
         + "  bench                                 times and allocations of the heavy steps\n"
+        + "  bench physics                         only the physics step lines and the headless race\n"
         + "  soak [ROUNDS [SEED]]                  offline rounds of 7 bots over every dirt level and module count: errors, finishers, memory, live objects\n"
         + "  relay LISTEN_PORT TARGET_PORT DELAY_MS LOSS_PERCENT [SEED]   a lossy, delaying UDP relay on loopback\n"
         + "  art surfaces [ASSETS_FOLDER [SIZE]]   the surface families' and ground layers' textures and albedo means\n"
@@ -50,6 +51,7 @@ public static class Program
                 ["drive"] => Drive.Run(),
                 ["build"] => BuilderShot.Window(),
                 ["bench"] => Bench.Run(),
+                ["bench", "physics"] => Bench.RunPhysics(),
                 ["soak", ..] => Soak.Run(Size(args, 1, 30), Size(args, 2, 1)),
                 ["relay", ..] => Relay.Run(args),
                 ["handling", ..] => Handling.Run(args.Length > 1 && args[1] == "--figures"),

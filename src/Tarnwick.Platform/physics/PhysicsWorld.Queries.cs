@@ -41,11 +41,10 @@ public sealed partial class PhysicsWorld
                 Insert(hits, ref count, new RaycastHit(origin + dir * d, n, d, m, null, t, bary));
             }
         }
-        GatherRayCandidates(origin, dir, maxDistance);
+        GatherRayCandidates(origin, dir, maxDistance, layerMask, hitTriggers);
         for (int i = 0; i < rayCandidateCount; i++)
         {
             var c = rayCandidates[i];
-            if (c.IsMesh || !Passes(c, layerMask, hitTriggers)) continue;
             if (RayConvex(c, origin, dir, maxDistance, out float d, out var n))
                 Insert(hits, ref count, new RaycastHit(origin + dir * d, n, d, c, c.AttachedRigidbody, -1, Vector3.Zero));
         }
@@ -55,7 +54,8 @@ public sealed partial class PhysicsWorld
 
     // The colliders the ray may meet: the static ones and those of every body whose box it crosses (a body's box holds
     // its colliders'), in the world's own order, so that hits at equal distances keep the order the full list gives.
-    private void GatherRayCandidates(Vector3 origin, Vector3 dir, float maxDistance)
+    // Those the mask or the trigger rule passes over are left out here, such as every car's own for a wheel's ray.
+    private void GatherRayCandidates(Vector3 origin, Vector3 dir, float maxDistance, int layerMask, bool hitTriggers)
     {
         if (rayCandidates.Length < colliders.Count) rayCandidates = new Collider[colliders.Count * 2];
         rayCandidateCount = 0;
@@ -63,9 +63,11 @@ public sealed partial class PhysicsWorld
         foreach (var rb in bodies)
         {
             if (rb.Colliders.Count == 0 || !TriangleTree.RayMeetsBox(origin, inv, rb.WorldMin, rb.WorldMax, maxDistance)) continue;
-            foreach (var c in rb.Colliders) rayCandidates[rayCandidateCount++] = c;
+            foreach (var c in rb.Colliders)
+                if (!c.IsMesh && Passes(c, layerMask, hitTriggers)) rayCandidates[rayCandidateCount++] = c;
         }
-        foreach (var c in staticConvex) rayCandidates[rayCandidateCount++] = c;
+        foreach (var c in staticConvex)
+            if (!c.IsMesh && Passes(c, layerMask, hitTriggers)) rayCandidates[rayCandidateCount++] = c;
         // Few candidates, mostly in order already.
         for (int i = 1; i < rayCandidateCount; i++)
         {

@@ -442,6 +442,7 @@ public sealed partial class PhysicsWorld : IDisposable
         stepCount++;
         SyncTransforms();
         foreach (var j in joints) j.Update(this);
+        MakeRoomInIslands();
         PrepareKinematicMotion(seconds);
         ChooseSolverIterations();
         float h = seconds / Substeps;
@@ -472,6 +473,22 @@ public sealed partial class PhysicsWorld : IDisposable
         foreach (var j in joints) j.ReadBack();
         DispatchContacts();
     }
+
+    private int roomForBodies = -1, roomForJoints = -1;
+
+    // Once the bodies and joints are in, so that crashes between them later grow nothing in the solver.
+    private void MakeRoomInIslands()
+    {
+        int built = 0;
+        foreach (var j in joints)
+            if (j.IsBuilt) built++;
+        if (roomForBodies == bodies.Count && roomForJoints == built) return;
+        roomForBodies = bodies.Count;
+        roomForJoints = built;
+        SolverIslands.MakeRoom(world, world.RigidBodies.Count, TouchRoom);
+    }
+
+    private const int TouchRoom = 16;
 
     // Drawing sees interpolated poses; the fixed updates must see the simulated ones, or every ray and force lags a step.
     private readonly List<Rigidbody> restoring = [];
