@@ -29,6 +29,9 @@ public sealed class VolcanoModule : CourseModule
     private volatile Outline? cached;
 
     public override string Name => "Volcano rim";
+
+    // The circle's exit runs under its own approach; hills over the module would eat the clearance between them.
+    public override bool LevelGround => true;
     public override float Valley => 55;
     public override float GroundReach => 90;
     public override Color? GroundPaint => Nature.BasaltPaint;
