@@ -27,6 +27,9 @@ public sealed class DamModule : CourseModule
     private volatile EndCache? cachedEnd;
 
     public override string Name => "Dam";
+
+    // The road turns back under the end of its own crest; hills over the module would eat the clearance between them.
+    public override bool LevelGround => true;
     public override float Valley => 50;
     public override float GroundReach => 160;
     public override Color[] WallColors => [new(0.7f, 0.7f, 0.72f, 1), new(0.88f, 0.88f, 0.9f, 1)];

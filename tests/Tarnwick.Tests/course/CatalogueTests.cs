@@ -29,7 +29,7 @@ public class CatalogueTests
         Assert.Equal(weight, module.Weight);
         Assert.Equal(area, module.IsArea);
         Assert.Equal(valley, module.Valley);
-        Assert.Equal(name is "Glass tunnel" or "Overpass" or "Volcano rim", module.LevelGround);
+        Assert.Equal(name is "Glass tunnel" or "Overpass" or "Dam" or "Volcano rim", module.LevelGround);
     }
 
     [Fact]

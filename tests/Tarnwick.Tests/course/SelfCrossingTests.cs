@@ -9,6 +9,7 @@ namespace Tarnwick.Tests.Course;
 public class SelfCrossingTests
 {
     private const int Overpass = 8;
+    private const int Dam = 21;
     private const int Volcano = 23;
 
     // On this course the volcano's exit once ran 3.3 m under its own approach, and bots piled up there.
@@ -23,6 +24,7 @@ public class SelfCrossingTests
     [InlineData(7, Volcano)]
     [InlineData(20261229, Volcano)]
     [InlineData(5, Overpass)]
+    [InlineData(4, Dam)]
     public void A_road_over_its_own_module_keeps_the_bridge_clearance(int seed, int module)
     {
         var course = CourseGenerator.Generate(seed, 0, -1, [module]);
