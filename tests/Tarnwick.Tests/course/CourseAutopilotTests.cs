@@ -49,15 +49,22 @@ public sealed class CourseAutopilotTests
         Assert.Same(ring.Track, pilot.Track);
     }
 
-    [Fact]
-    public void ACarStuckAgainstAWallIsResetAfterTwoSeconds()
+    /// <summary>A bot whose race has begun, placed on the ring's road at point 20.</summary>
+    private static (CourseRun Run, CourseAutopilot Pilot) StartedBot(RaceRing ring)
     {
-        var ring = new RaceRing();
         var car = ring.Car();
         var run = new CourseRun(ring.Track, car, 0);
         var pilot = CourseAutopilot.Attach(car, ring.Track, run);
         run.Begin();
         car.PlaceOn(ring.Track.WorldPoint(20), ring.Track.WorldTangent(20), 0.05f);
+        return (run, pilot);
+    }
+
+    [Fact]
+    public void ACarStuckAgainstAWallIsResetAfterTwoSeconds()
+    {
+        var ring = new RaceRing();
+        var (run, pilot) = StartedBot(ring);
         var wall = new GameObject(ring.Scene, "Wall");
         wall.Transform.SetPose(ring.Track.WorldPoint(23) + Vector3.Up, Quaternion.LookRotation(ring.Track.WorldTangent(23)));
         wall.AddComponent<BoxCollider>().Size = new Vector3(20f, 3f, 1f);
@@ -82,11 +89,7 @@ public sealed class CourseAutopilotTests
     public void ACarThatOnlyCrawlsOnBehindAnObstacleIsResetAfterItsStallTime()
     {
         var ring = new RaceRing();
-        var car = ring.Car();
-        var run = new CourseRun(ring.Track, car, 0);
-        var pilot = CourseAutopilot.Attach(car, ring.Track, run);
-        run.Begin();
-        car.PlaceOn(ring.Track.WorldPoint(20), ring.Track.WorldTangent(20), 0.05f);
+        var (run, pilot) = StartedBot(ring);
         // A wall creeping along the road at 1 m/s holds the car pressed to it above the stuck speed, as cars
         // locked together in a pile-up crawl on.
         var home = ring.Track.WorldPoint(23) + Vector3.Up;

@@ -2,36 +2,13 @@ using SDL;
 using Tarnwick.Platform;
 using Tarnwick.Tests.Rendering;
 using static SDL.SDL3;
+using static Tarnwick.Tests.Window.SdlEvents;
 
 namespace Tarnwick.Tests.Window;
 
 [Collection(DisplayCollection.Name)]
 public unsafe class PhoneStandInTests
 {
-    private static void Push(SDL_Event e) => Assert.True(SDL_PushEvent(&e), SDL_GetError());
-
-    private static void Finger(SDL_EventType type, ulong id, float x, float y)
-    {
-        SDL_Event e = default;
-        e.tfinger.type = type;
-        e.tfinger.fingerID = (SDL_FingerID)id;
-        e.tfinger.x = x;
-        e.tfinger.y = y;
-        Push(e);
-    }
-
-    private static void Button(SDL_EventType type, float x, float y, SDL_MouseID which)
-    {
-        SDL_Event e = default;
-        e.button.type = type;
-        e.button.button = 1;
-        e.button.which = which;
-        e.button.x = x;
-        e.button.y = y;
-        e.button.down = type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
-        Push(e);
-    }
-
     [Fact]
     public void Fingers_and_the_mouse_become_touches_with_the_origin_at_the_bottom_left()
     {
@@ -47,13 +24,13 @@ public unsafe class PhoneStandInTests
 
         Finger(SDL_EventType.SDL_EVENT_FINGER_DOWN, 77, 0.25f, 0.25f);
         // SDL's own mouse copy of a finger moves the GUI's pointer but is no finger of its own.
-        Button(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, 80, 50, SDL_TOUCH_MOUSEID);
+        Button(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, 1, 80, 50, SDL_TOUCH_MOUSEID);
         host.RunFrame();
         var first = Assert.Single(input.Touches);
         Assert.True(first.Began && first.Pressed);
         Assert.Equal(new Vector2(0.25f * w, h - 0.25f * h), first.Position);
 
-        Button(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, 10, 10, (SDL_MouseID)1);
+        Button(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN, 1, 10, 10, (SDL_MouseID)1);
         Finger(SDL_EventType.SDL_EVENT_FINGER_MOTION, 77, 0.5f, 0.5f);
         host.RunFrame();
         Assert.Equal(2, input.Touches.Count);
@@ -62,7 +39,7 @@ public unsafe class PhoneStandInTests
         Assert.True(mouse.Began);
 
         Finger(SDL_EventType.SDL_EVENT_FINGER_UP, 77, 0.5f, 0.5f);
-        Button(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, 10, 10, (SDL_MouseID)1);
+        Button(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP, 1, 10, 10, (SDL_MouseID)1);
         host.RunFrame();
         Assert.All(input.Touches, t => Assert.False(t.Pressed));
         host.RunFrame();

@@ -2,6 +2,7 @@ using SDL;
 using Tarnwick.Platform;
 using Tarnwick.Tests.Rendering;
 using static SDL.SDL3;
+using static Tarnwick.Tests.Window.SdlEvents;
 using UI = Tarnwick.Platform.Gui;
 
 namespace Tarnwick.Tests.Window;
@@ -23,26 +24,6 @@ public unsafe class WindowGuiTests
         }
     }
 
-    private static void Push(SDL_Event e) => Assert.True(SDL_PushEvent(&e), SDL_GetError());
-
-    private static void Pointer(float x, float y)
-    {
-        SDL_Event motion = default;
-        motion.motion.type = SDL_EventType.SDL_EVENT_MOUSE_MOTION;
-        motion.motion.x = x;
-        motion.motion.y = y;
-        Push(motion);
-    }
-
-    private static void Button(bool down)
-    {
-        SDL_Event e = default;
-        e.button.type = down ? SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN : SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP;
-        e.button.button = 1;
-        e.button.down = down;
-        Push(e);
-    }
-
     [Fact]
     public void The_window_draws_the_gui_over_the_frame_and_a_click_on_a_button_stays_in_the_gui()
     {
@@ -62,15 +43,15 @@ public unsafe class WindowGuiTests
         Assert.Equal(new Color32(0, 0, 0, 255), outside with { A = 255 });
 
         Pointer(100, 70);
-        Button(true);
-        Button(false);
+        Button(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN);
+        Button(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP);
         host.RunFrame();
         Assert.Equal(1, panel.Clicks);
         Assert.False(panel.GameSawPress);
 
         Pointer(250, 150);
-        Button(true);
-        Button(false);
+        Button(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN);
+        Button(SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP);
         host.RunFrame();
         Assert.Equal(1, panel.Clicks);
         Assert.True(panel.GameSawPress);

@@ -3,6 +3,7 @@ using SDL;
 using Tarnwick.Platform;
 using Tarnwick.Tests.Rendering;
 using static SDL.SDL3;
+using static Tarnwick.Tests.Window.SdlEvents;
 
 namespace Tarnwick.Tests.Window;
 
@@ -13,26 +14,6 @@ public unsafe class WindowHostTests
     {
         SdlVideo.PreferOffscreenWithoutDisplay();
         return new WindowHost(scene, "Tarnwick test", 320, 200);
-    }
-
-    private static void Push(SDL_Event e) => Assert.True(SDL_PushEvent(&e), SDL_GetError());
-
-    private static void Key(SDL_EventType type, SDL_Keycode key)
-    {
-        SDL_Event e = default;
-        e.key.type = type;
-        e.key.key = key;
-        e.key.down = type == SDL_EventType.SDL_EVENT_KEY_DOWN;
-        Push(e);
-    }
-
-    private static void Button(SDL_EventType type, byte button)
-    {
-        SDL_Event e = default;
-        e.button.type = type;
-        e.button.button = button;
-        e.button.down = type == SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN;
-        Push(e);
     }
 
     [Fact]
