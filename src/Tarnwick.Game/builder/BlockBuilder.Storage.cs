@@ -58,7 +58,12 @@ public sealed partial class BlockBuilder
         try
         {
             var design = VehicleDesign.FromJson(text);
-            if (design.Usable(out problem)) return design;
+            if (design.Usable(out problem))
+            {
+                // As from the network: a channel far outside 0..1 renders the block flat and unlit.
+                design.ClampColors();
+                return design;
+            }
         }
         catch (Exception e)
         {

@@ -65,7 +65,8 @@ public static class BlockCatalog
         MaxPowerCores = 4;
     }
 
-    private static bool IsKnown(BlockType type) => (uint)type < (uint)Kinds.Length;
+    /// <summary>Whether the value is one of the sixteen block types.</summary>
+    public static bool IsKnown(BlockType type) => (uint)type < (uint)Kinds.Length;
 
     public static string DisplayName(BlockType type) =>
         IsKnown(type) ? Kinds[(int)type].Name : ((int)type).ToString(CultureInfo.InvariantCulture);

@@ -44,26 +44,26 @@ public static class BlockVisuals
     public static Quaternion SteeringWheelTilt => BlockMeshes.SteeringWheelTilt;
 
     /// <summary>The opaque block material of a colour, shared by every colour with the same bytes.</summary>
-    public static Material ForColor(Color color) => Cached(byColor, color, () =>
+    public static Material ForColor(Color color) => Cached(byColor, color, shown =>
     {
-        var m = new Material(Base) { Name = "Block " + color.ToColor32().RgbHex, EnableInstancing = true };
-        m.SetColor(BaseColorProperty, color);
+        var m = new Material(Base) { Name = "Block " + shown.ToColor32().RgbHex, EnableInstancing = true };
+        m.SetColor(BaseColorProperty, shown);
         return m;
     });
 
     /// <summary>A translucent material of a colour, for previews and see-through props.</summary>
-    public static Material SeeThrough(Color color) => Cached(seeThrough, color, () =>
+    public static Material SeeThrough(Color color) => Cached(seeThrough, color, shown =>
     {
-        var m = new Material(Required(GhostResource)) { Name = "See-through " + color.ToColor32().RgbaHex };
-        m.SetColor(BaseColorProperty, color);
+        var m = new Material(Required(GhostResource)) { Name = "See-through " + shown.ToColor32().RgbaHex };
+        m.SetColor(BaseColorProperty, shown);
         return m;
     });
 
-    private static Material ForEmissive(Color color) => Cached(emissiveByColor, color, () =>
+    private static Material ForEmissive(Color color) => Cached(emissiveByColor, color, shown =>
     {
-        var m = new Material(Base) { Name = "Glow " + color.ToColor32().RgbHex, EnableInstancing = true };
-        m.SetColor(BaseColorProperty, color);
-        m.SetColor(EmissionColorProperty, color * GlowStrength);
+        var m = new Material(Base) { Name = "Glow " + shown.ToColor32().RgbHex, EnableInstancing = true };
+        m.SetColor(BaseColorProperty, shown);
+        m.SetColor(EmissionColorProperty, shown * GlowStrength);
         m.EnableKeyword(EmissionKeyword);
         return m;
     });
@@ -157,14 +157,16 @@ public static class BlockVisuals
     private static float TextWidth(Font? font, string? text, int size) =>
         font == null || string.IsNullOrEmpty(text) ? 0 : font.Measure(text, size);
 
-    // Shared by every scene in the process, whichever thread it runs on.
-    private static Material Cached(Dictionary<Color32, Material> materials, Color color, Func<Material> make)
+    // Shared by every scene in the process, whichever thread it runs on. The material is made of the colour
+    // clamped into 0..1, not the exact first one: every colour of its key then gets a colour of those bytes, and a
+    // colour far out of range, once first, cannot leave every later block of its bytes rendered flat.
+    private static Material Cached(Dictionary<Color32, Material> materials, Color color, Func<Color, Material> make)
     {
         var key = color.ToColor32();
         lock (materials)
         {
             if (materials.TryGetValue(key, out var known) && !known.IsDestroyed) return known;
-            var made = make();
+            var made = make(color.Clamped01);
             materials[key] = made;
             return made;
         }

@@ -6,7 +6,7 @@ public sealed partial class VehicleDesign
 {
     /// <summary>
     /// Whether a design read from storage or the network can be edited, shown and driven without faulting:
-    /// at most <see cref="BlockCatalog.PartCap"/> blocks, each with an orientation in the table, a size of 1 to
+    /// at most <see cref="BlockCatalog.PartCap"/> blocks, each of a type in the catalog, with an orientation in the table, a size of 1 to
     /// <see cref="BlockCatalog.MaxSize"/> cells per axis and every cell inside the build area. The room's
     /// power-core limit is a rule of play, not of form, so it is left to validation.
     /// </summary>
@@ -29,8 +29,23 @@ public sealed partial class VehicleDesign
         return true;
     }
 
+    /// <summary>Clamps every colour channel of every block into 0..1, as a design from storage or the network must be.</summary>
+    public void ClampColors()
+    {
+        for (int i = 0; i < Count; i++)
+        {
+            var block = Blocks[i];
+            var color = block.Color.Clamped01;
+            // Colours are in no cache, so the list is written directly.
+            if (color != block.Color) Blocks[i] = block with { Color = color };
+        }
+    }
+
     private static string? UnusableBlock(BlockData block)
     {
+        // The catalog gives other values a name, size and mass, but no peer builds or shows them as anything.
+        if (!BlockCatalog.IsKnown(block.Type))
+            return Text("has type ", (int)block.Type, " (0 to ") + Number(BlockCatalog.All.Count - 1) + ")";
         // The orientation comes first: every size and cell lookup indexes the orientation table with it.
         if (block.Orientation is < 0 or >= GridOrientation.Count)
             return Text("has orientation ", block.Orientation, " (0 to 23)");

@@ -9,8 +9,15 @@ public readonly record struct CarState(byte Slot, byte DesignVersion, double Tim
     /// <summary>Bytes of one pose on the wire.</summary>
     public const int Size = 54;
 
-    // A unit rotation has squared length 1; below this it cannot be turned into one.
-    private const float LeastRotation = 1e-6f;
+    /// <summary>
+    /// Farthest a car may be from the world's origin along any axis, m: the longest course has about 12 km of road
+    /// and the lobby lies beside it, so a pose past this is no car's.
+    /// </summary>
+    public const float MaxReach = 100_000f;
+
+    // A body's rotation has squared length 1 to rounding; past these it is no body's. With components past about
+    // 1e19 the squared length overflows, and such a rotation normalises to zero.
+    private const float LeastRotation = 0.25f, MostRotation = 4f;
 
     /// <summary>The pose of a car now: its chassis body's place and turn, its velocity and its steering.</summary>
     public static CarState Of(VehicleBody car, int slot, int designVersion, double time)
@@ -21,12 +28,16 @@ public readonly record struct CarState(byte Slot, byte DesignVersion, double Tim
     }
 
     /// <summary>
-    /// Whether the pose can be shown: every number finite and a rotation that is not zero. Anything else would put
-    /// NaN into the car's bodies, which passes every later comparison.
+    /// Whether the pose can be shown: every number finite, the car within <see cref="MaxReach"/> of the origin and a
+    /// rotation of about unit length. Anything else would put NaN, a zero rotation or a point beyond float precision
+    /// into the car's bodies, which passes every later comparison.
     /// </summary>
     public bool IsSound =>
         double.IsFinite(Time) && Position.IsFinite && Rotation.IsFinite && Velocity.IsFinite && float.IsFinite(Steer)
-        && Quaternion.Dot(Rotation, Rotation) >= LeastRotation;
+        && Within(Position.X) && Within(Position.Y) && Within(Position.Z)
+        && Quaternion.Dot(Rotation, Rotation) is >= LeastRotation and <= MostRotation;
+
+    private static bool Within(float metres) => Maths.Abs(metres) <= MaxReach;
 
     public void Write(MessageWriter writer)
     {

@@ -336,7 +336,7 @@ public sealed partial class GarageGame
         BuildRaceCourse(course);
         clientRaceBegun = false;
         clientRaceStart = raceStart;
-        if (local is { Result.Racing: true, GridIndex: < 8 } mine && (mine.Design ?? Builder.Design) is { } design)
+        if (local is { Result.Racing: true, GridIndex: < 8 } mine && (mine.Design ?? Builder.CommittedDesign) is { } design)
         {
             var car = SpawnCar(mine, design, Course.Transform.Position, Quaternion.Identity);
             mine.Run = new CourseRun(Course, car, mine.GridIndex) { Laps = Laps };
@@ -505,7 +505,8 @@ public sealed partial class GarageGame
     {
         designTimer = DesignResendWait;
         sentRevision = Builder.Revision;
-        var packed = NetProtocol.Pack(Builder.Design);
+        // Not the design itself: a drag has a block taken out of it, and a cancelled drag changes no revision.
+        var packed = NetProtocol.Pack(Builder.CommittedDesign);
         using var w = NetProtocol.Writer(packed.Length + 16);
         w.WriteBytes(packed);
         network?.Send(NetProtocol.MyDesign, RoomNetwork.ServerId, w, NetDelivery.ReliableFragmented);
@@ -514,7 +515,7 @@ public sealed partial class GarageGame
     /// <summary>The local car came out of the garage (with the design it drives) or went back in.</summary>
     public void ClientSendTesting(bool on)
     {
-        var packed = on ? NetProtocol.Pack(Builder.Design) : null;
+        var packed = on ? NetProtocol.Pack(Builder.CommittedDesign) : null;
         using var w = NetProtocol.Writer((packed?.Length ?? 0) + 16);
         new RoomMessages.Testing(on, packed).Write(w);
         network?.Send(NetProtocol.Testing, RoomNetwork.ServerId, w, NetDelivery.ReliableFragmented);

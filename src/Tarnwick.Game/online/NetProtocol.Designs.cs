@@ -23,16 +23,22 @@ public static partial class NetProtocol
 
     /// <summary>
     /// The design in packed bytes, or none, with the warning "Couldn't read a car design: …", when the bytes are not
-    /// a gzip stream of UTF-8 design JSON, unpack to more than 1 MiB, or hold a block that no peer could use
-    /// (an orientation, size or cell out of range). The part count is left to the caller, which names it itself.
+    /// a gzip stream of UTF-8 design JSON, unpack to no text or to more than 1 MiB, or hold a block that no peer
+    /// could use (a type, orientation, size or cell out of range). Colours come back clamped into 0..1. The part
+    /// count is left to the caller, which names it itself.
     /// </summary>
     public static VehicleDesign? Unpack(byte[]? data)
     {
         try
         {
-            var design = VehicleDesign.FromJson(StrictUtf8.GetString(Inflate(data ?? [])));
+            string text = StrictUtf8.GetString(Inflate(data ?? []));
+            // Empty text reads as an empty design, but no peer packs one so: its bytes are empty or a bare gzip header.
+            if (string.IsNullOrWhiteSpace(text)) throw new InvalidDataException("the design unpacks to no text");
+            var design = VehicleDesign.FromJson(text);
             if (design.Count <= BlockCatalog.PartCap && !design.Usable(out string reason))
                 throw new InvalidDataException("the design's " + reason);
+            // A channel far outside 0..1 renders the block flat and unlit.
+            design.ClampColors();
             return design;
         }
         catch (Exception e)

@@ -80,6 +80,7 @@ public sealed partial class RoomServer
         pendingNames.Remove(clientId);
         pendingColors.Remove(clientId);
         deviceOf.Remove(clientId);
+        unsoundPoseLogged.Remove(clientId);
         ForgetColorAsksOf(clientId);
         var slot = SlotOfClient(clientId);
         if (slot == null) return;

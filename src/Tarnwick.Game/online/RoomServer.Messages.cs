@@ -70,8 +70,14 @@ public sealed partial class RoomServer
     {
         if (SlotOfClient(sender) is not { } slot) return;
         var pose = CarState.Read(reader);
-        // NaN would pass the speed test below and then every comparison the car makes.
-        if (!pose.IsSound || pose.Velocity.SqrLength > MaxPoseSpeed * MaxPoseSpeed) return;
+        // NaN would pass the speed test below and then every comparison the car makes. Such a pose is dropped, the
+        // car keeps its last good one, and the room hears of it once rather than twenty times a second.
+        if (!pose.IsSound)
+        {
+            if (unsoundPoseLogged.Add(sender)) Log.Info("[room] " + slot.Name + " sent a car pose that can't be real; dropping such poses");
+            return;
+        }
+        if (pose.Velocity.SqrLength > MaxPoseSpeed * MaxPoseSpeed) return;
         // A pose taken before this car came out belongs to the car before it: a lobby pose must not move a race car.
         if (spawnedAt.TryGetValue(slot.Index, out double spawned) && (pose.Time < spawned || LobbyPoseForRaceCar(slot, pose, spawned))) return;
         if (game.Phase == Lobby && slot.Car == null && slot.WantsTesting && slot.Design != null)

@@ -17,6 +17,9 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
     private readonly List<ulong> joinOrder = [];
     private readonly Dictionary<int, CarState> lastStates = [];
     private readonly Dictionary<int, double> spawnedAt = [];
+
+    // Clients already told of in the log for a pose that can't be real: a hostile one sends twenty a second.
+    private readonly HashSet<ulong> unsoundPoseLogged = [];
     private float sendTimer, roomTimer;
 
     /// <summary>The room's network while it listens.</summary>
@@ -61,6 +64,7 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
         joinOrder.Clear();
         bannedDevices.Clear();
         deviceOf.Clear();
+        unsoundPoseLogged.Clear();
         ForgetColorAsks();
         game.ApplySettings();
         game.ClearSlots();

@@ -23,6 +23,11 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public Color WithAlpha(float a) => this with { A = a };
 
+    /// <summary>Each channel clamped into 0 … 1; a NaN channel becomes 0.</summary>
+    public Color Clamped01 => new(Channel01(R), Channel01(G), Channel01(B), Channel01(A));
+
+    private static float Channel01(float v) => v >= 0 ? Maths.Min(v, 1f) : 0f;
+
     /// <summary>The 8-bit form: each channel clamped to 0 … 1, times 255, to the nearest integer (halves to even).</summary>
     public Color32 ToColor32() => new(ToByte(R), ToByte(G), ToByte(B), ToByte(A));
 

@@ -46,6 +46,23 @@ public class BlockVisualsTests
     }
 
     [Fact]
+    public void A_colour_far_out_of_range_that_comes_first_leaves_its_bytes_a_material_in_range()
+    {
+        // Bytes FF0012FF, which no other test asks for; whatever made them before is dropped first.
+        var later = new Color(1, 0, 18 / 255f, 1);
+        BlockVisuals.ForColor(later).Destroy();
+        var hostile = new Color(1e30f, -1e30f, 18 / 255f, 1e30f);
+        var wheel = BlockVisuals.ForColor(hostile);
+        Assert.Same(wheel, BlockVisuals.ForColor(later));
+        Assert.Equal("Block FF0012", wheel.Name);
+        Assert.Equal(later, wheel.GetColor("_BaseColor"));
+
+        var clear = new Color(0, 1, 0.3f, 1);
+        BlockVisuals.SeeThrough(clear).Destroy();
+        Assert.Equal(clear, BlockVisuals.SeeThrough(new Color(-5, 7, 0.3f, 3)).GetColor("_BaseColor"));
+    }
+
+    [Fact]
     public void See_through_materials_copy_the_ghost_resource_and_key_on_alpha_too()
     {
         var glass = BlockVisuals.SeeThrough(new Color(0.2f, 0.4f, 0.6f, 0.5f));

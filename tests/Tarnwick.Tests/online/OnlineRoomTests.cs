@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Tarnwick.Game;
 using Tarnwick.Platform;
+using Tarnwick.Tests.Builder;
 using Tarnwick.Tests.Game;
 
 namespace Tarnwick.Tests.Online;
@@ -87,6 +88,65 @@ public sealed class OnlineRoomTests : IDisposable
         bo.Game.LeaveRoom();
         Assert.Equal("", bo.Game.RoomCode);
         Assert.Equal(255, bo.Game.HostGarage);
+    }
+
+    // Runs all three games until the given game's clock has moved on by that many seconds.
+    private void RunFor(GameHarness who, double seconds)
+    {
+        double end = who.Scene.Clock.Time + seconds;
+        Run(() => who.Scene.Clock.Time >= end, 30, seconds + " s of game time");
+    }
+
+    private string? DesignOnServer(int garage) => host.Game.SlotAt(garage)?.Design?.ToJson();
+
+    [Theory]
+    [InlineData("move", "Escape")]
+    [InlineData("move", "drop on the palette")]
+    [InlineData("arrow", "Escape")]
+    public void A_drag_held_past_the_design_resend_and_then_cancelled_or_refused_leaves_the_room_the_builders_design(string drag, string end)
+    {
+        ann.Game.JoinRoom("127.0.0.1:" + port, "Ann");
+        Run(() => ann.Game.Welcomed && ann.Game.Slots.Count == 2, 10, "Ann's welcome");
+        int garage = ann.Game.Local!.Index;
+        var builder = ann.Game.Builder;
+        Run(() => DesignOnServer(garage) == builder.Design.ToJson(), 10, "the design sent on the welcome");
+        RunFor(ann, 1.5);
+
+        // An edit, and in the same frame a drag that takes a box out of the car or shifts it.
+        builder.Put(BlockData.Create(BlockType.Box, new Int3(9, 0, 9), Int3.One, 0));
+        string edited = builder.Design.ToJson();
+        int revision = builder.Revision;
+        var box = builder.Design.Blocks[7];
+        Assert.Equal(BlockType.Box, box.Type);
+        ann.Scene.Input.ButtonDown(MouseButton.Left);
+        if (drag == "move") builder.BeginMoveDrag(7, copy: false, box.Center);
+        else
+        {
+            builder.Select(7);
+            builder.BeginArrowDrag(1);
+            // The pointer stays where it is: one cell along the arrow from where the drag now counts from.
+            builder.arrowStartAlong -= builder.WorldScale * BlockBuilder.Cell;
+            builder.UpdateArrowDrag();
+        }
+        Assert.NotEqual(edited, builder.Design.ToJson());
+        var kind = builder.drag;
+
+        // Held well past the resend wait: what reaches the room is the whole design from before the drag.
+        RunFor(ann, 2);
+        Assert.Equal(kind, builder.drag);
+        Assert.Equal(edited, DesignOnServer(garage));
+
+        if (end == "Escape") ann.Press(Key.Escape);
+        else
+        {
+            ann.Scene.Input.MouseMoved(new Vector2(60, 800 - 60), Vector2.Zero);
+            ann.Scene.Input.ButtonUp(MouseButton.Left);
+        }
+        RunFor(ann, 2);
+        Assert.Equal(BlockBuilder.DragKind.None, builder.drag);
+        Assert.Equal(revision, builder.Revision);
+        Assert.Equal(edited, builder.Design.ToJson());
+        Assert.Equal(edited, DesignOnServer(garage));
     }
 
     [Fact]

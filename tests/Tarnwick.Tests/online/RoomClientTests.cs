@@ -149,7 +149,8 @@ public sealed class RoomClientTests : ScriptedRoom
         Run(() => Game.PoseSkipped(Other) == "pose for design 0, have 1", "the old pose skipped");
         Assert.Null(Game.SlotAt(Other)!.Car);
 
-        Poses(Pose(Other, 1, new Vector3(float.NaN, 0, 0)), Pose(Other, 1, at, new Quaternion(0, 0, 0, 0)));
+        Poses(Pose(Other, 1, new Vector3(float.NaN, 0, 0)), Pose(Other, 1, at, new Quaternion(0, 0, 0, 0)),
+            Pose(Other, 1, new Vector3(3e38f, 0, 0)), Pose(Other, 1, at, new Quaternion(1e20f, 0, 0, 1e20f)));
         Settle();
         Assert.Null(Game.SlotAt(Other)!.Car);
 

@@ -317,6 +317,58 @@ public sealed class RoomServerTests : IDisposable
     }
 
     [Fact]
+    public void Hostile_designs_and_poses_are_dropped_and_the_player_keeps_the_last_good_ones()
+    {
+        var ann = Join("Ann");
+        var slot = (FakeRoomGame.Slot)SlotOf(ann);
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        var good = VehicleDesign.Starter();
+        ann.Send(NetProtocol.MyDesign, w => w.WriteBytes(NetProtocol.Pack(good)), NetDelivery.ReliableFragmented);
+        Run(() => slot.Design != null);
+
+        var hostile = new List<byte[]> { Array.Empty<byte>(), Convert.FromHexString("1F8B0800000000000003") };
+        foreach (int type in new[] { 99, -1, 1_000_000 })
+        {
+            var design = VehicleDesign.Starter();
+            design.Replace(7, design.Blocks[7] with { Type = (BlockType)type });
+            hostile.Add(NetProtocol.Pack(design));
+        }
+        foreach (var packed in hostile)
+        {
+            ann.Send(NetProtocol.MyDesign, w => w.WriteBytes(packed), NetDelivery.ReliableFragmented);
+            ann.Send(NetProtocol.Testing, new RoomMessages.Testing(true, packed).Write, NetDelivery.ReliableFragmented);
+        }
+        // Bright red from far out of range: taken, in range.
+        var painted = VehicleDesign.Starter();
+        painted.Replace(10, painted.Blocks[10] with { Color = new Color(1e30f, -1e30f, -1e30f, 1) });
+        ann.Send(NetProtocol.MyDesign, w => w.WriteBytes(NetProtocol.Pack(painted)), NetDelivery.ReliableFragmented);
+        Run(() => slot.Design!.ToJson() != good.ToJson());
+        Assert.Equal(0, slot.TestDrives);
+        var red = VehicleDesign.Starter();
+        red.Replace(10, red.Blocks[10] with { Color = new Color(1, 0, 0, 1) });
+        Assert.Equal(red.ToJson(), slot.Design!.ToJson());
+
+        int garage = slot.Index;
+        void Pose(CarState p) => ann.Send(NetProtocol.MyCar, p.Write, NetDelivery.ReliableSequenced);
+        double now = ann.Network.Time;
+        var kept = new CarState(0, 0, now, new Vector3(1, 2, 3), Quaternion.Identity, new Vector3(0, 0, 5), 0.5f);
+        Pose(kept);
+        Run(() => server.LastStates.ContainsKey(garage));
+        Pose(kept with { Time = now + 0.1, Position = new Vector3(3e38f, 0, 0) });
+        Pose(kept with { Time = now + 0.2, Rotation = new Quaternion(1e20f, 0, 0, 1e20f) });
+        Pose(kept with { Time = now + 0.3, Position = new Vector3(0, -2e5f, 0) });
+        Settle();
+        Assert.Equal(kept.Position, server.LastStates[garage].Position);
+        Assert.Equal(kept.Time, server.LastStates[garage].Time);
+        lock (lines)
+        {
+            Assert.Single(lines, l => l == "[room] Ann sent a car pose that can't be real; dropping such poses");
+            Assert.Equal(hostile.Count, lines.Count(l => l == "[room] Ann test drives, but their design couldn't be read"));
+        }
+    }
+
+    [Fact]
     public void A_spawned_car_raises_its_design_version_and_its_design_goes_to_everyone_but_its_owner_in_the_lobby()
     {
         var ann = Join("Ann");
