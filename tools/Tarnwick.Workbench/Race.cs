@@ -5,12 +5,14 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Workbench;
 
-/// <summary>Eight bots race one lap headless on courses of the plain modules: finishers, lap times and resets.</summary>
+/// <summary>
+/// Eight bots race one lap headless on courses of the plain modules, until the game's own race time limit:
+/// finishers, lap times and resets.
+/// </summary>
 internal static class Race
 {
     private const int Bots = 8;
     private const int Laps = 1;
-    private const float MaxSeconds = 420f;
 
     /// <summary>One seed; without a plan the course is drawn from the plain modules.</summary>
     public static int One(string seed, string? dirt, string? plan)
@@ -36,7 +38,7 @@ internal static class Race
         var course = CourseGenerator.Generate(seed, dirt, plan == null ? RaceBench.PlainMask() : -1, plan);
         var track = RaceBench.Build(course, seed);
         var watch = Stopwatch.StartNew();
-        var results = RaceBench.Race(track, Entrants(seed), Laps, MaxSeconds);
+        var results = RaceBench.Race(track, Entrants(seed), Laps, GarageGame.TimeLimit(course.Length, Laps));
         watch.Stop();
         float raced = (float)track.Scene.Clock.FixedTime;
         tally.Simulated += raced;
