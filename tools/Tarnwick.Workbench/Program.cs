@@ -9,7 +9,7 @@ public static class Program
     private const string Usage = "usage: Tarnwick.Workbench VERB\n"
         + "  shot blocks FILE.png [WIDTH HEIGHT]   every block type and the starter car, offscreen\n"
         + "  shot builder FILE.png [WIDTH HEIGHT]  the car builder with its palette, a selection and a drag, offscreen\n"
-        + "  shot course SEED DIRT PLAN [above | road POINT] [FILE.png]   a built course of plain modules\n"
+        + "  shot course SEED DIRT PLAN [above | road POINT] [FILE.png]   a built course (of plain modules without a plan)\n"
         + "  shot dirt-and-ramp PREFIX             a dirt section and a ramp on a plain course, from the road\n"
         + "  shot coaster LAYOUT FILE.png [VIEW [STYLE]]   a shipped coaster and its train; VIEW side, above, close, ride[:S], at:M or over:M\n"
         + "  shot modules FOLDER                   every themed module from above, a picture each\n"
