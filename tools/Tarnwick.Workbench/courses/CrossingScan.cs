@@ -90,24 +90,39 @@ public static class CrossingScan
         int first = Int(from), last = Int(to), count = Int(modules), dirtLevel = Int(dirt);
         List<int>? kept = keep.Length == 0 ? null : CourseReport.ParsePlan(keep);
         var watched = new[] { "Dam", "Waterfall", "Spiral descent" };
-        var results = new (List<Crossing> Crossings, string[] Placed, int[] Planned)[last - first + 1];
+        var results = new (List<Crossing> Crossings, string[] Placed, int[] Planned, float Lowest, List<string> Ramps)[last - first + 1];
         Parallel.For(first, last + 1, seed =>
         {
             var plan = CourseModules.MakePlan(new SeededRandom(seed), CourseModules.AllMask, count, kept);
             var course = CourseGenerator.Generate(seed, dirtLevel, -1, plan);
+            var overlaps = LowPairs(course, float.MaxValue);
+            var crossed = overlaps.SelectMany(p => new[] { p.A, p.B }).ToHashSet();
+            var onRamp = course.Jumps.Where(j => Enumerable.Range(0, (int)(j.Length / CourseGenerator.Spacing) + 1)
+                .Any(l => crossed.Contains(course.Wrap(j.Index + l)))).ToList();
+            var ramps = new List<string>();
+            foreach (var j in onRamp)
+            {
+                var at = overlaps.Where(p => Math.Abs(p.A - j.Index) <= 4 || Math.Abs(p.B - j.Index) <= 4).MinBy(p => p.Gap);
+                ramps.Add(string.Format(CultureInfo.InvariantCulture, "seed {0}: a jump ramp at point {1} on a crossing of points {2} ({3}) and {4} ({5}), {6:0.00} m apart",
+                    seed, j.Index, at.A, What(course, at.A), at.B, What(course, at.B), at.Gap));
+            }
             results[seed - first] = (LowCrossings(course), [.. course.Modules.Select(p => p.Module.Name)],
-                [.. plan.Select(i => i)]);
+                [.. plan.Select(i => i)], overlaps.Count == 0 ? float.MaxValue : overlaps.Min(p => p.Gap), ramps);
         });
 
         var o = CultureInfo.InvariantCulture;
-        int courses = 0, crossings = 0, pairs = 0;
-        float lowest = float.MaxValue;
+        int courses = 0, crossings = 0, pairs = 0, crossed = 0, ramps = 0;
+        float lowest = float.MaxValue, lowestAll = float.MaxValue;
         var placed = watched.ToDictionary(w => w, _ => 0);
         var planned = watched.ToDictionary(w => w, _ => 0);
         var troubled = watched.ToDictionary(w => w, _ => 0);
         for (int seed = first; seed <= last; seed++)
         {
-            var (found, names, plan) = results[seed - first];
+            var (found, names, plan, low, onRamps) = results[seed - first];
+            if (low < float.MaxValue) crossed++;
+            lowestAll = Math.Min(lowestAll, low);
+            ramps += onRamps.Count;
+            foreach (string line in onRamps) Console.WriteLine(line);
             foreach (string w in watched)
             {
                 if (plan.Any(i => CourseModules.All[i].Name == w)) planned[w]++;
@@ -128,6 +143,8 @@ public static class CrossingScan
         Console.WriteLine(string.Format(o, "seeds {0} … {1}, plans of {2}{9}, dirt level {3}: {4} crossings under {5} m ({6} point pairs) in {7} courses{8}",
             first, last, count, dirtLevel, crossings, CourseGenerator.BridgeClearance, pairs, courses,
             crossings > 0 ? string.Format(o, ", the lowest {0:0.00} m", lowest) : "", keep.Length > 0 ? " starting " + keep : ""));
+        Console.WriteLine(string.Format(o, "courses whose road crosses itself: {0}; the lowest crossing {1} m; jump ramps on a crossing: {2}",
+            crossed, crossed > 0 ? lowestAll.ToString("0.00", o) : "—", ramps));
         foreach (string w in watched)
             Console.WriteLine(string.Format(o, "{0}: in {1} plans, placed in {2} courses, in a low crossing in {3}", w, planned[w], placed[w], troubled[w]));
         return 0;
