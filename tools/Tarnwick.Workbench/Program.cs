@@ -9,7 +9,7 @@ public static class Program
     private const string Usage = "usage: Tarnwick.Workbench VERB\n"
         + "  shot blocks FILE.png [WIDTH HEIGHT]   every block type and the starter car, offscreen\n"
         + "  shot builder FILE.png [WIDTH HEIGHT]  the car builder with its palette, a selection and a drag, offscreen\n"
-        + "  shot course SEED DIRT PLAN [above | road POINT] [FILE.png]   a built course of plain modules\n"
+        + "  shot course SEED DIRT PLAN [above | road POINT] [FILE.png]   a built course (of plain modules without a plan)\n"
         + "  shot dirt-and-ramp PREFIX             a dirt section and a ramp on a plain course, from the road\n"
         + "  shot coaster LAYOUT FILE.png [VIEW [STYLE]]   a shipped coaster and its train; VIEW side, above, close, ride[:S], at:M or over:M\n"
         + "  shot modules FOLDER                   every themed module from above, a picture each\n"
@@ -22,6 +22,8 @@ public static class Program
         + "  fuzz [DESIGNS [SEED]]                 random valid designs driven for 10 s each\n"
         + "  course digest SEED DIRT MASK PLAN     the digest of one course (PLAN: indexes joined by commas, or -)\n"
         + "  courses FROM TO                       generation figures over a range of seeds\n"
+        + "  crossings FROM TO MODULES [DIRT [KEEP]]   roads that pass over each other with less than the bridge clearance;\n"
+        + "                                        plans of MODULES drawn from the seed, starting with the indexes KEEP\n"
         + "  race SEED [DIRT PLAN] | race FROM TO  eight bots race a lap headless (plain modules without a plan)\n"
         + "  bench                                 times and allocations of the heavy steps\n"
         + "  bench physics                         only the physics step lines and the headless race\n"
@@ -35,7 +37,7 @@ public static class Program
     {
         using var console = Log.AddSink((level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line));
         // Reports and measurements build cars without sound, tyre tracks or dashboard, as a server does.
-        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["race", ..];
+        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["crossings", ..] or ["race", ..];
         try
         {
             return args switch
@@ -58,6 +60,9 @@ public static class Program
                 ["fuzz", ..] => Fuzz.Run(Size(args, 1, 300), Size(args, 2, 1)),
                 ["course", "digest", var seed, var dirt, var mask, var plan] => CourseReport.Digest(seed, dirt, mask, plan),
                 ["courses", var from, var to] => CourseReport.Range(from, to),
+                ["crossings", var from, var to, var modules] => CrossingScan.Run(from, to, modules),
+                ["crossings", var from, var to, var modules, var dirt] => CrossingScan.Run(from, to, modules, dirt),
+                ["crossings", var from, var to, var modules, var dirt, var keep] => CrossingScan.Run(from, to, modules, dirt, keep),
                 ["art", "surfaces", ..] => SurfaceArt.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick"), Size(args, 3, SurfaceArt.DefaultSize)),
                 ["art", "sheet", var folder, var suffix, var file] => ArtSheet.Write(folder, suffix, file),
                 ["art", "coasters", ..] => CoasterDesigns.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick")),

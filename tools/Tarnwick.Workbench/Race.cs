@@ -5,12 +5,16 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Workbench;
 
-/// <summary>Eight bots race one lap headless on courses of the plain modules: finishers, lap times and resets.</summary>
+/// <summary>
+/// Eight bots race one lap headless on courses of the plain modules, until the game's own race time limit:
+/// finishers, lap times and resets.
+/// </summary>
 internal static class Race
 {
     private const int Bots = 8;
     private const int Laps = 1;
-    private const float MaxSeconds = 420f;
+    // Spells this long beside one car are reported: passing takes a few seconds.
+    private const float TogetherReported = 10f;
 
     /// <summary>One seed; without a plan the course is drawn from the plain modules.</summary>
     public static int One(string seed, string? dirt, string? plan)
@@ -36,7 +40,7 @@ internal static class Race
         var course = CourseGenerator.Generate(seed, dirt, plan == null ? RaceBench.PlainMask() : -1, plan);
         var track = RaceBench.Build(course, seed);
         var watch = Stopwatch.StartNew();
-        var results = RaceBench.Race(track, Entrants(seed), Laps, MaxSeconds);
+        var results = RaceBench.Race(track, Entrants(seed), Laps, GarageGame.TimeLimit(course.Length, Laps));
         watch.Stop();
         float raced = (float)track.Scene.Clock.FixedTime;
         tally.Simulated += raced;
@@ -52,7 +56,7 @@ internal static class Race
             if (r.Finished) tally.Finishers++;
             tally.Resets += r.Resets + r.OffTrackResets;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"  {r.Place + 1}. bot {r.Slot}: {(r.Finished ? CourseRun.FormatTime(r.LapTime) : string.Create(CultureInfo.InvariantCulture, $"did not finish: best {r.Best:0} m, at point {r.Sample} doing {r.Speed:0.0} m/s"))}, gates {r.Gates}{(r.GatesOutOfOrder > 0 ? " (" + r.GatesOutOfOrder + " out of order)" : "")}, stuck resets {r.Resets}, off-road resets {r.OffTrackResets}"));
+                $"  {r.Place + 1}. bot {r.Slot}: {(r.Finished ? CourseRun.FormatTime(r.LapTime) : string.Create(CultureInfo.InvariantCulture, $"did not finish: best {r.Best:0} m, at point {r.Sample} doing {r.Speed:0.0} m/s"))}, gates {r.Gates}{(r.GatesOutOfOrder > 0 ? " (" + r.GatesOutOfOrder + " out of order)" : "")}, stuck resets {r.Resets}, off-road resets {r.OffTrackResets}{(r.Together >= TogetherReported ? string.Create(CultureInfo.InvariantCulture, $", locked to bot {r.Partner} for {r.Together:0} s") : "")}"));
         }
     }
 

@@ -115,7 +115,11 @@ public sealed partial class GarageGame
     private static string Whole(float seconds) => Maths.RoundToInt(seconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     /// <summary>The race time limit: the laps at 12 m/s on average, never less than <see cref="MaxRaceTime"/>.</summary>
-    public float RaceTimeLimit(float courseLength, int laps) => Maths.Max(MaxRaceTime, courseLength * laps / LimitSpeed);
+    public float RaceTimeLimit(float courseLength, int laps) => TimeLimit(courseLength, laps, MaxRaceTime);
+
+    /// <summary>The race time limit of a room whose lower bound is <paramref name="floor"/> seconds.</summary>
+    public static float TimeLimit(float courseLength, int laps, float floor = DefaultMaxRaceTime) =>
+        Maths.Max(floor, courseLength * laps / LimitSpeed);
 
     /// <summary>
     /// Starts the race once its course is ready: the lobby calls it every frame while its trigger holds. The

@@ -86,7 +86,8 @@ public sealed partial class GarageGame : Component, ILobbyBotHost
     /// <summary>Race time left after the first finish, s.</summary>
     public float FinishGrace = 45f;
     /// <summary>Lower bound of the race time limit, s.</summary>
-    public float MaxRaceTime = 600f;
+    public float MaxRaceTime = DefaultMaxRaceTime;
+    public const float DefaultMaxRaceTime = 600f;
     public float ResultsTime = 12f;
     public int Laps = 3;
     /// <summary>Garage index of the local player.</summary>

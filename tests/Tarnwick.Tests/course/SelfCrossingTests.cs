@@ -48,6 +48,30 @@ public class SelfCrossingTests
         Assert.True(crossings > 0, "the module never passed over itself");
     }
 
+    /// <summary>
+    /// Courses of the crossing scan where the splicer let a module pass over free road or over itself on the lifts
+    /// alone and the hills then brought the finished roads within 0.7 to 6.4 m of each other: the spiral's loop over
+    /// free road (seed 7, the plan 9, 25, 18, 1) and over its own climb (seed 96), the waterfall over free road
+    /// (seed 492), and a 12-module course (seed 179).
+    /// </summary>
+    [Theory]
+    [InlineData(7, 4)]
+    [InlineData(96, 4)]
+    [InlineData(413, 4)]
+    [InlineData(492, 4)]
+    [InlineData(944, 4)]
+    [InlineData(179, 12)]
+    public void Roads_that_cross_on_their_lifts_keep_the_bridge_clearance_on_the_finished_heights(int seed, int modules)
+    {
+        var plan = CourseModules.MakePlan(new SeededRandom(seed), CourseModules.AllMask, modules);
+        var course = CourseGenerator.Generate(seed, 1, -1, plan);
+
+        Assert.NotEmpty(Tarnwick.Workbench.CrossingScan.LowPairs(course, float.MaxValue));
+        var low = Tarnwick.Workbench.CrossingScan.LowCrossings(course);
+        Assert.True(low.Count == 0, string.Join("; ", low.Select(c =>
+            $"points {c.FromA}-{c.ToA} ({c.WhatA}) and {c.FromB}-{c.ToB} ({c.WhatB}) only {c.Gap:0.00} m apart")));
+    }
+
     [Fact]
     public void Bots_drive_out_of_the_volcano_under_its_approach_without_being_reset()
     {

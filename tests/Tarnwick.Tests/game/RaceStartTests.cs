@@ -129,6 +129,8 @@ public class RaceStartTests
     {
         using var h = new GameHarness();
         Assert.Equal(limit, h.Game.RaceTimeLimit(length, laps), 0.01f);
+        // The workbench's races stop where a room's would.
+        Assert.Equal(limit, GarageGame.TimeLimit(length, laps), 0.01f);
     }
 
     [Fact]

@@ -23,7 +23,12 @@ public static class CourseShot
         var builder = holder.AddComponent<CourseBuilder>();
         builder.GroundMaterial = Resources.LoadMaterial("Tarnwick/Ground");
         if (seedText == "strip") builder.BuildStrip();
-        else builder.Build(seed, dirt, PlainMask, CourseReport.ParsePlan(planText));
+        else
+        {
+            // With a plan, the whole catalogue fills up as in a room, so the picture shows the course `race` drives.
+            var plan = CourseReport.ParsePlan(planText);
+            builder.Build(seed, dirt, plan == null ? PlainMask : -1, plan);
+        }
         var course = builder.Course!;
         string file;
         Camera camera;

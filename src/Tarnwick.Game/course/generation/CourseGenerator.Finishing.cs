@@ -22,6 +22,8 @@ public static partial class CourseGenerator
         TiltBanksIntoBends(course);
         var hills = HillProfile(course, random);
         LevelModules(course, hills);
+        // Crossings the splicer passed on their lifts alone would otherwise lose clearance to the hills.
+        LevelCrossings(course, hills);
         RaiseOnHills(course, hills, random);
         PlaceGates(course);
         var sections = ChooseDirt(course, random);

@@ -10,10 +10,19 @@ public static class RaceBench
     /// <summary>The catalogue indexes of the modules that are only a road shape.</summary>
     public static readonly string[] PlainModules = ["Hairpin", "Chicane", "Banked sweeper", "Crests", "Esses", "Dip", "Double apex"];
 
-    /// <summary>One bot's race: its place in the standings (0 first), first lap time, gates passed in order, gates out of order.</summary>
+    /// <summary>
+    /// One bot's race: its place in the standings (0 first), first lap time, gates passed in order, gates out of order,
+    /// and the longest time it spent without a break within <see cref="LockedDistance"/> of one other bot (Partner).
+    /// </summary>
     public readonly record struct Result(
         int Slot, int Place, bool Finished, float LapTime, float BestLap, int Gates, int GatesOutOfOrder, int Resets,
-        int OffTrackResets, float Best, int Sample, float Speed);
+        int OffTrackResets, float Best, int Sample, float Speed, float Together = 0, int Partner = -1);
+
+    /// <summary>
+    /// Cars whose origins stay this close are locked into each other rather than passing: a starter car is 2.5 m
+    /// across its suspension arms, m.
+    /// </summary>
+    public const float LockedDistance = 2f;
 
     /// <summary>The module mask of the plain modules.</summary>
     public static int PlainMask()
@@ -63,6 +72,10 @@ public static class RaceBench
         var gates = new int[bots];
         var wrongGates = new int[bots];
         var offTrack = new int[bots];
+        var beside = new float[bots, bots];
+        var together = new float[bots];
+        var partner = new int[bots];
+        Array.Fill(partner, -1);
         float dt = Clock.FixedStep;
         for (float t = 0; t < SettleSeconds; t += dt) Frame(scene, runs, dt, gates, wrongGates, offTrack);
         foreach (var run in runs)
@@ -71,7 +84,10 @@ public static class RaceBench
             run.Begin();
         }
         for (float t = 0; t < maxSeconds && runs.Exists(r => !r.Finished); t += dt)
+        {
             Frame(scene, runs, dt, gates, wrongGates, offTrack);
+            Beside(runs, dt, beside, together, partner);
+        }
 
         var order = new List<CourseRun>(runs);
         order.Sort(CourseRun.Compare);
@@ -80,9 +96,24 @@ public static class RaceBench
         {
             int i = runs.IndexOf(run);
             results.Add(new Result(run.Slot, results.Count, run.Finished, run.LastLap, run.BestLap, gates[i], wrongGates[i],
-                pilots[i].Resets, offTrack[i], run.Best, run.Sample, run.Car.Body!.Velocity.Length));
+                pilots[i].Resets, offTrack[i], run.Best, run.Sample, run.Car.Body!.Velocity.Length, together[i],
+                partner[i] < 0 ? -1 : runs[partner[i]].Slot));
         }
         return results;
+    }
+
+    /// <summary>How long each pair of racing bots has stayed locked together, and each bot's longest such spell.</summary>
+    private static void Beside(List<CourseRun> runs, float dt, float[,] beside, float[] together, int[] partner)
+    {
+        for (int i = 0; i < runs.Count; i++)
+            for (int j = i + 1; j < runs.Count; j++)
+            {
+                bool racing = !runs[i].Finished && !runs[j].Finished;
+                bool near = (runs[i].Car.Body!.Position - runs[j].Car.Body!.Position).Length < LockedDistance;
+                beside[i, j] = racing && near ? beside[i, j] + dt : 0;
+                if (beside[i, j] > together[i]) (together[i], partner[i]) = (beside[i, j], j);
+                if (beside[i, j] > together[j]) (together[j], partner[j]) = (beside[i, j], i);
+            }
     }
 
     private static void Frame(Scene scene, List<CourseRun> runs, float dt, int[] gates, int[] wrongGates, int[] offTrack)
