@@ -16,6 +16,13 @@ public sealed class DamModule : CourseModule
     // A lift this high counts as the crest.
     private const float OnCrest = 15.7f;
     private const float WaterBelowCrest = 3.5f;
+    // The reservoir bed lies 2.5 m under the water; ground further down is not its bed but the land the dam crosses.
+    private const float DeepestWater = 4;
+    // The water is laid in cells of two samples by about 5 m, so its shore can follow the bed.
+    private const int ShoreRows = 2;
+    private const float ShoreCell = 5;
+    // No water within this of a lower road's edge, m.
+    private const float RoadShore = 2.5f;
     // A block leaves room for a road that passes more than this far below its top.
     private const float UnderClearance = 1;
     // Road points this many samples either side of a block's own are its own stretch, not a road beneath it.
@@ -107,12 +114,75 @@ public sealed class DamModule : CourseModule
         }
     }
 
-    /// <summary>The reservoir's water, 3.5 m under the crest, on the upstream side.</summary>
+    /// <summary>
+    /// The reservoir's water, 3.5 m under the crest, on the upstream side, laid only where its bed lies beneath it.
+    /// One strip the whole crest long hung in the air where the exit road runs under the crest's end: there the
+    /// ground follows that low road, so cells whose ground lies far below the water or that cover a lower road are
+    /// left dry.
+    /// </summary>
     private static void FillTheReservoir(ModuleSite site, PropBuilder props, int k0, int k1, int down, float level)
     {
         float half = site.Half(k0);
         int from = Maths.Min(k0, k1), to = Maths.Max(k0, k1);
-        Scenic.WaterStrip(props, site, from, to, -down * (half + 5), -down * (half + 110), _ => level, Scenic.Water);
+        float near = -down * (half + 5), far = -down * (half + 110);
+        var lower = LowerRoads(site, from, to, near, far, level);
+        int columns = Maths.CeilToInt(Maths.Abs(far - near) / ShoreCell);
+        for (int k = from; k < to; k += ShoreRows)
+        {
+            int next = Maths.Min(k + ShoreRows, to);
+            int run = -1;
+            for (int c = 0; c <= columns; c++)
+            {
+                bool wet = c < columns && IsWet(site, lower, k, next, near + (far - near) * c / columns, near + (far - near) * (c + 1) / columns, level);
+                if (wet && run < 0) run = c;
+                if (wet || run < 0) continue;
+                float a = near + (far - near) * run / columns, b = near + (far - near) * c / columns;
+                props.Panel(site.Point(k, a) with { Y = level }, site.Point(k, b) with { Y = level }, site.Point(next, b) with { Y = level },
+                    site.Point(next, a) with { Y = level }, Vector3.Up, Scenic.Water, clear: true, collide: false, twoSided: true);
+                run = -1;
+            }
+        }
+    }
+
+    /// <summary>The course points below the water within reach of the strip between samples from and to.</summary>
+    private static List<int> LowerRoads(ModuleSite site, int from, int to, float near, float far, float level)
+    {
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        for (int k = from; k <= to; k++)
+            foreach (float across in new[] { near, far })
+            {
+                var p = site.Point(k, across);
+                minX = Maths.Min(minX, p.X); maxX = Maths.Max(maxX, p.X);
+                minZ = Maths.Min(minZ, p.Z); maxZ = Maths.Max(maxZ, p.Z);
+            }
+        var course = site.Course;
+        var lower = new List<int>();
+        for (int i = 0; i < course.Count; i++)
+        {
+            var road = course.Points[i];
+            float reach = course.Widths[i] / 2 + RoadShore;
+            if (road.Y < level && road.X > minX - reach && road.X < maxX + reach && road.Z > minZ - reach && road.Z < maxZ + reach) lower.Add(i);
+        }
+        return lower;
+    }
+
+    /// <summary>Whether the water may cover the cell between samples k and next and the two offsets: its corners, edge middles and centre all wet.</summary>
+    private static bool IsWet(ModuleSite site, List<int> lower, int k, int next, float a, float b, float level)
+    {
+        var course = site.Course;
+        for (int i = 0; i <= 2; i++)
+            for (int j = 0; j <= 2; j++)
+            {
+                var p = Vector3.Lerp(site.Point(k, a + (b - a) * j / 2), site.Point(next, a + (b - a) * j / 2), i / 2f);
+                if (site.GroundY(p with { Y = level }, float.NegativeInfinity) < level - DeepestWater) return false;
+                foreach (int r in lower)
+                {
+                    var road = course.Points[r];
+                    float dx = road.X - p.X, dz = road.Z - p.Z, reach = course.Widths[r] / 2 + RoadShore;
+                    if (dx * dx + dz * dz < reach * reach) return false;
+                }
+            }
+        return true;
     }
 
     /// <summary>Buttresses down the downstream face at every 14th crest sample, each with a pole on top.</summary>

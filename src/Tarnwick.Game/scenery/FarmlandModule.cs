@@ -30,12 +30,6 @@ public sealed class FarmlandModule : SceneryModule
     // Farmyard distance from the middle of the road, m.
     private const float YardOffset = 38;
 
-    // The yard of the course and placement last asked about, so ground and decoration agree on it.
-    private CourseData? cachedCourse;
-    private int cachedFrom;
-    private Vector2 cachedYard;
-    private Vector3 cachedDir;
-
     static FarmlandModule()
     {
         Surfaces.Register(Wheat, SurfaceKind.Straw);
@@ -68,20 +62,17 @@ public sealed class FarmlandModule : SceneryModule
     }
 
     /// <summary>The farmyard 38 m beside the middle of the placement, on a side the seed picks without a draw.</summary>
-    public void Yard(CourseData c, CourseData.Placement p, out Vector2 yard, out Vector3 along)
+    /// <remarks>
+    /// Worked out afresh on every call rather than cached in this shared instance: the terrain asks from several
+    /// threads at once, and a cache written by one thread handed another the yard of the other placement.
+    /// </remarks>
+    public static void Yard(CourseData c, CourseData.Placement p, out Vector2 yard, out Vector3 along)
     {
-        if (!ReferenceEquals(cachedCourse, c) || cachedFrom != p.From)
-        {
-            int mid = c.Wrap(p.From + c.Wrap(p.To - p.From) / 2);
-            float side = (unchecked((c.Seed + p.From) * 177) & 128) != 0 ? -YardOffset : YardOffset;
-            var right = c.Right(mid);
-            cachedYard = new Vector2(c.Points[mid].X + right.X * side, c.Points[mid].Z + right.Z * side);
-            cachedDir = c.Tangents[mid];
-            cachedCourse = c;
-            cachedFrom = p.From;
-        }
-        yard = cachedYard;
-        along = cachedDir;
+        int mid = c.Wrap(p.From + c.Wrap(p.To - p.From) / 2);
+        float side = (unchecked((c.Seed + p.From) * 177) & 128) != 0 ? -YardOffset : YardOffset;
+        var right = c.Right(mid);
+        yard = new Vector2(c.Points[mid].X + right.X * side, c.Points[mid].Z + right.Z * side);
+        along = c.Tangents[mid];
     }
 
     /// <summary>Low rolling hills away from the road, flat beside other roads and around the farmyard.</summary>

@@ -115,4 +115,44 @@ public class PropKitTests
             }
         }
     }
+
+    /// <summary>
+    /// Tiers i = 0, 1, 2 stand 0.22 (i + 1) h up, 0.38 h tall, from 0.3 h (1 − 0.25 i) to 0.05 m across: on every
+    /// tier's band up to the next tier's base some snow must stand clear of all the needles, yet stay on the tree.
+    /// </summary>
+    [Theory]
+    [InlineData(7f)]
+    [InlineData(10f)]
+    [InlineData(15f)]
+    public void A_snowy_pine_shows_its_snow_outside_the_needles_on_every_tier_and_draws_nothing(float height)
+    {
+        var props = new PropBuilder();
+        var ground = new Vector3(4, 2, -3);
+        var rng = new SeededRandom(77);
+        Kit.Pine(props, ground, height, rng, snowy: true);
+        Assert.Equal(new SeededRandom(77).NextDouble(), rng.NextDouble());
+
+        float Needles(float up)
+        {
+            float widest = 0;
+            for (int tier = 0; tier < 3; tier++)
+            {
+                float from = 0.22f * (tier + 1) * height, tall = 0.38f * height, radius = 0.3f * height * (1 - 0.25f * tier);
+                if (up >= from && up <= from + tall) widest = MathF.Max(widest, radius + (0.05f - radius) * (up - from) / tall);
+            }
+            return widest;
+        }
+
+        var snow = props.For(Kit.Snow);
+        Assert.True(snow.VertexCount > 0);
+        var shown = new int[3];
+        for (int v = 0; v < snow.VertexCount; v++)
+        {
+            var p = snow.VertexAt(v) - ground;
+            float clear = MathF.Sqrt(p.X * p.X + p.Z * p.Z) - Needles(p.Y);
+            Assert.True(clear < 0.5f, $"snow {clear:0.00} m off the needles at {p.Y / height:0.00} h");
+            if (clear > 0.05f) shown[Math.Clamp((int)MathF.Floor((p.Y / height - 0.22f) / 0.22f), 0, 2)]++;
+        }
+        Assert.All(shown, count => Assert.True(count > 0, $"snow shown per tier: {string.Join(", ", shown)}"));
+    }
 }

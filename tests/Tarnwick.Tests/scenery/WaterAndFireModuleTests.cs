@@ -140,6 +140,58 @@ public class WaterAndFireModuleTests
         Assert.All(water, v => Assert.True(Lateral(v) * down < 0, $"water {Lateral(v):0.0} m across the crest line, on the turns' side"));
     }
 
+    /// <summary>
+    /// The reservoir is 2.5 m deep (its bed 6 m under the crest, the water 3.5 m): nowhere may its water stand well
+    /// above the ground beneath it, nor over a road that runs lower. The forward course (seed 1) runs its exit road
+    /// under the crest's end, where the ground follows that road.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_reservoir_lies_on_its_bed_and_over_no_road(bool reversed)
+    {
+        var (_, builder) = Build("Dam", reversed);
+        var course = builder.Course!;
+        var root = Assert.Single(builder.Transform.Children);
+        var ground = root.Children.Single(c => c.GameObject.Name == "Ground").GameObject.GetComponent<MeshRenderer>()!.Mesh!.Positions;
+        int columns = 1;
+        while (ground[columns].Z == ground[0].Z) columns++;
+        var water = Decoration(builder, "Dam").Where(o => o.Name == "Dam props (see-through)").Select(o => o.GetComponent<MeshRenderer>()!.Mesh!).ToList();
+        int samples = 0;
+        foreach (var mesh in water)
+            for (int t = 0; t < mesh.Triangles.Length; t += 3)
+            {
+                var (a, b, c) = (mesh.Positions[mesh.Triangles[t]], mesh.Positions[mesh.Triangles[t + 1]], mesh.Positions[mesh.Triangles[t + 2]]);
+                for (int u = 0; u <= 4; u++)
+                    for (int v = 0; u + v <= 4; v++)
+                    {
+                        var w = a + (b - a) * (u / 4f) + (c - a) * (v / 4f);
+                        samples++;
+                        float below = w.Y - GroundHeight(ground, columns, w.X, w.Z);
+                        Assert.True(below < 5, $"water {below:0.0} m above the ground at ({w.X:0}, {w.Z:0})");
+                        for (int i = 0; i < course.Count; i++)
+                        {
+                            var road = course.Points[i];
+                            float dx = road.X - w.X, dz = road.Z - w.Z, half = course.Widths[i] / 2;
+                            Assert.False(road.Y < w.Y && dx * dx + dz * dz < half * half, $"water {w.Y - road.Y:0.0} m over the road at point {i}");
+                        }
+                    }
+            }
+        Assert.True(samples > 1000, $"{samples} water samples");
+    }
+
+    /// <summary>The height of the ground grid's surface at (x, z), on its triangles.</summary>
+    private static float GroundHeight(Vector3[] ground, int columns, float x, float z)
+    {
+        float step = ground[1].X - ground[0].X;
+        float gx = (x - ground[0].X) / step, gz = (z - ground[0].Z) / step;
+        int c = (int)MathF.Floor(gx), r = (int)MathF.Floor(gz);
+        float fx = gx - c, fz = gz - r;
+        float h00 = ground[r * columns + c].Y, h01 = ground[r * columns + c + 1].Y;
+        float h10 = ground[(r + 1) * columns + c].Y, h11 = ground[(r + 1) * columns + c + 1].Y;
+        return fx + fz <= 1 ? h00 + (h01 - h00) * fx + (h10 - h00) * fz : h11 + (h10 - h11) * (1 - fx) + (h01 - h11) * (1 - fz);
+    }
+
     /// <summary>A course that holds the module, its first seed driven the way asked.</summary>
     private static (Scene Scene, CourseBuilder Builder) Build(string name, bool reversed)
     {

@@ -27,6 +27,9 @@ public static class Scenery
     // Share of the way from the base colour toward dark stone for every box of a rock after the first.
     private const float RockShade = 0.35f;
 
+    // A pine tier's height as a share of the tree's, and its top radius, m.
+    private const float TierHeight = 0.38f, TierTop = 0.05f;
+
     /// <summary>a … b from one draw of the source.</summary>
     public static float R(SeededRandom rng, float a, float b) => rng.Range(a, b);
 
@@ -55,11 +58,26 @@ public static class Scenery
         {
             var tierBase = ground + new Vector3(0, 0.22f * (tier + 1) * height, 0);
             float radius = 0.3f * height * (1 - 0.25f * tier);
-            p.Prism(tierBase, 0.38f * height, radius, green, 7, 0.05f, collide: tier == 0);
-            if (snowy)
-                p.Prism(tierBase + new Vector3(0, 0.28f * height, 0), 0.1f * height, 0.28f * radius, Snow, 7, 0.04f, collide: false);
+            p.Prism(tierBase, TierHeight * height, radius, green, 7, TierTop, collide: tier == 0);
+            if (snowy) SnowOnTier(p, tierBase, height, radius, top: tier == 2);
         }
     }
+
+    /// <summary>
+    /// A snow shell lying just outside a tier's cone, 0.1 h tall: on the top tier over its tip, on the others over
+    /// the band just below the next tier's skirt, the last of them that shows. A cap of 0.28 r at 0.28 h lay inside the
+    /// cone, or inside the next tier, so no snow showed.
+    /// </summary>
+    private static void SnowOnTier(PropBuilder p, Vector3 tierBase, float height, float radius, bool top)
+    {
+        float from = (top ? 0.28f : 0.12f) * height, to = from + 0.1f * height;
+        p.Prism(tierBase + new Vector3(0, from, 0), to - from, SnowOver(TierRadius(from)), Snow, 7, SnowOver(TierRadius(to)), collide: false);
+
+        float TierRadius(float up) => radius + (TierTop - radius) * up / (TierHeight * height);
+    }
+
+    // Far enough out that the snow stays in front of the needles at a distance.
+    private static float SnowOver(float needles) => needles * 1.06f + 0.06f;
 
     /// <summary>A broadleaf tree: a trunk and three to five canopy boxes, odd ones in the second colour when given.</summary>
     public static void Leafy(PropBuilder p, Vector3 ground, float height, SeededRandom rng, Color leaves, Color? second = null)
