@@ -52,7 +52,7 @@ public sealed partial class RoomNetwork : IDisposable
 
     private static readonly int SmallestFragment = NetConstants.InitialMtu - NetConstants.FragmentedHeaderTotalSize;
 
-    /// <summary>Bytes of reliable messages that may wait to go to one peer; a message past it is not sent.</summary>
+    /// <summary>Bytes of reliable messages that may wait to go to one client of a server; a message past it is not sent.</summary>
     public const int MaxSendQueueBytes = 524288;
 
     /// <summary>Messages dropped because they were larger than a message may be, or found the peer's send queue full.</summary>
@@ -161,7 +161,8 @@ public sealed partial class RoomNetwork : IDisposable
             // The transport refuses unreliable packets over one datagram; such a message goes reliably instead.
             if (method == DeliveryMethod.Unreliable && size > peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable))
                 method = DeliveryMethod.ReliableOrdered;
-            if (method != DeliveryMethod.Unreliable && !SendQueueTakes(peer, size))
+            // A server keeps a queue for every client and must not let one grow without bound; a client has only its own.
+            if (IsServer && method != DeliveryMethod.Unreliable && !SendQueueTakes(peer, size))
             {
                 DroppedSends++;
                 if (dropLines.Allow(LocalSeconds, out int left))
