@@ -15,7 +15,8 @@ public sealed partial class RoomServer
     private const double LobbyPoseWindow = 2.0;
 
     /// <summary>
-    /// What one message takes of its sender's allowance (100 a second, 20 a frame): a pose is the cheapest; a
+    /// What one message takes of its sender's allowance (<see cref="RoomNetwork.CostPerSecond"/> a second,
+    /// <see cref="RoomNetwork.CostPerPoll"/> a frame): a pose is the cheapest; a
     /// request that changes the room costs 5; a design is unpacked and may build a car, so it costs a frame's worth.
     /// A player keeps well inside it; a flood waits in the flooder's own queue, and what overflows it is dropped.
     /// </summary>

@@ -8,13 +8,13 @@ public sealed partial class RoomNetwork
     public const int MaxQueuedPackets = 512;
 
     /// <summary>Cost a client may spend in one poll: a handler's work is bounded per frame whatever arrived.</summary>
-    public int CostPerPoll { get; set; } = 20;
+    public const int CostPerPoll = 20;
 
     /// <summary>Cost a client may spend per second of the poll clock, and may save up to; one second's worth at the start.</summary>
-    public double CostPerSecond { get; set; } = 100;
+    public const int CostPerSecond = 100;
 
     /// <summary>Messages dropped because their sender's queue was full.</summary>
-    public int DroppedQueued { get; private set; }
+    internal int DroppedQueued { get; private set; }
 
     private readonly Dictionary<string, int> costs = [];
     private readonly Dictionary<ulong, Inbox> inboxes = [];
@@ -27,9 +27,6 @@ public sealed partial class RoomNetwork
         public double Allowance = double.NaN;
         public double RefilledAt;
     }
-
-    /// <summary>Messages waiting for the handlers of a client, 0 when it has none.</summary>
-    public int QueuedFrom(ulong clientId) => inboxes.TryGetValue(clientId, out var inbox) ? inbox.Waiting.Count : 0;
 
     private void Enqueue(ulong sender, string name, byte[] body)
     {

@@ -55,10 +55,11 @@ public sealed partial class RoomNetwork : IDisposable
     /// <summary>Bytes of reliable messages that may wait to go to one client of a server; a message past it is not sent.</summary>
     public const int MaxSendQueueBytes = 524288;
 
-    /// <summary>Messages dropped because they were larger than a message may be, or found the peer's send queue full.</summary>
-    public int DroppedOversized { get; private set; }
+    /// <summary>Messages dropped on arrival because they were larger than a message may be.</summary>
+    internal int DroppedOversized { get; private set; }
 
-    public int DroppedSends { get; private set; }
+    /// <summary>Reliable messages not sent because the client's send queue was full.</summary>
+    internal int DroppedSends { get; private set; }
 
     private readonly LineLimiter dropLines = new(5, 10);
 

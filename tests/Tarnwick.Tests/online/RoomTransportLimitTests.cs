@@ -54,6 +54,8 @@ public sealed class RoomTransportLimitTests : IDisposable
         hostile.SendUnchecked("tw.after", RoomNetwork.ServerId, [1], NetDelivery.ReliableFragmented);
         PollUntil(() => after, server, hostile);
         Assert.Equal([MessageWriter.MaxMessage], sizes);
+        // In our fragments both stop at the transport's fragment count; in larger ones 140 kB gets through it and stops at the size.
+        Assert.Equal(hostileMtu > 0 ? 1 : 0, server.DroppedOversized);
     }
 
     [Fact]
@@ -83,6 +85,7 @@ public sealed class RoomTransportLimitTests : IDisposable
             Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the queue did not drain");
         }
         Assert.True(got < Sent / 2, got + " of " + Sent + " room states were queued");
+        Assert.Equal(Sent - got, server.DroppedSends);
         using (var w = new MessageWriter(8)) server.Send("tw.after", joined, w, NetDelivery.ReliableFragmented);
         PollUntil(() => after, server, client);
     }
