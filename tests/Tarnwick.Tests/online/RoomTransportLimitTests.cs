@@ -74,18 +74,9 @@ public sealed class RoomTransportLimitTests : IDisposable
             w.WriteBytes(new byte[3000]);
             for (int i = 0; i < Sent; i++) server.Send("tw.room", joined, w, NetDelivery.ReliableFragmented);
         }
-        // 2000 room states of 3 kB would queue 6 MB for one peer; at most 512 kB may wait.
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        int seen = -1;
-        while (seen != got || watch.Elapsed < TimeSpan.FromSeconds(1))
-        {
-            seen = got;
-            foreach (var n in new[] { server, client }) n.Poll();
-            Thread.Sleep(20);
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "the queue did not drain");
-        }
+        // 2000 room states of 3 kB would queue 6 MB for one peer; at most 512 kB may wait. Each is sent or dropped.
+        PollUntil(() => got + server.DroppedSends == Sent, server, client);
         Assert.True(got < Sent / 2, got + " of " + Sent + " room states were queued");
-        Assert.Equal(Sent - got, server.DroppedSends);
         using (var w = new MessageWriter(8)) server.Send("tw.after", joined, w, NetDelivery.ReliableFragmented);
         PollUntil(() => after, server, client);
     }
