@@ -34,8 +34,6 @@ internal static partial class Flood
 
         using var room = new RoomProcess(port);
         if (!room.WaitFor("[server] listening", TimeSpan.FromSeconds(60))) return Fail("the room did not start");
-        // The first course is being generated as the room opens; the players come once it is done.
-        if (!room.WaitFor("fps (target", TimeSpan.FromSeconds(60))) return Fail("the room did not report a frame:\n" + room.Tail(20));
         using var watcher = new Player(port, "Watch");
         if (!watcher.WaitWelcome(TimeSpan.FromSeconds(60))) return Fail("the honest player was not welcomed:\n" + room.Tail(20));
         watcher.StartDriving();

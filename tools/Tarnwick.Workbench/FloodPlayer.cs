@@ -17,8 +17,8 @@ internal static partial class Flood
         private readonly Thread thread;
         private readonly List<double> ownPoseTimes = [];
         private volatile bool stop, driving;
-        private int garage = -1;
-        private RoomMessages.RoomState? lastRoom;
+        private volatile int garage = -1;
+        private volatile RoomMessages.RoomState? lastRoom;
         private double nextPose;
 
         public Player(int port, string name)
@@ -60,7 +60,8 @@ internal static partial class Flood
         public bool WaitWelcome(TimeSpan patience)
         {
             var end = DateTime.UtcNow + patience;
-            while (DateTime.UtcNow < end && lastRoom == null) Thread.Sleep(20);
+            // A room state can come before the welcome: the room sends to every approved client.
+            while (DateTime.UtcNow < end && (lastRoom == null || garage < 0)) Thread.Sleep(20);
             return lastRoom != null && garage >= 0;
         }
 
