@@ -14,16 +14,24 @@ public sealed partial class RoomServer
     /// <summary>How long after a race car came out a far first pose still counts as the lobby's, s.</summary>
     private const double LobbyPoseWindow = 2.0;
 
+    /// <summary>
+    /// What one message takes of its sender's allowance (<see cref="RoomNetwork.CostPerSecond"/> a second,
+    /// <see cref="RoomNetwork.CostPerPoll"/> a frame): a pose is the cheapest; a
+    /// request that changes the room costs 5; a design is unpacked and may build a car, so it costs a frame's worth.
+    /// A player keeps well inside it; a flood waits in the flooder's own queue, and what overflows it is dropped.
+    /// </summary>
+    internal const int PoseCost = 1, RequestCost = 5, DesignCost = 20;
+
     private void RegisterHandlers(RoomNetwork network)
     {
-        network.Register(NetProtocol.Testing, OnTestingMessage);
-        network.Register(NetProtocol.Vote, OnVoteMessage);
-        network.Register(NetProtocol.MyDesign, OnMyDesignMessage);
-        network.Register(NetProtocol.MyCar, OnMyCarMessage);
-        network.Register(NetProtocol.Settings, OnSettingsMessage);
-        network.Register(NetProtocol.PickColor, OnColorMessage);
-        network.Register(NetProtocol.ColorReply, OnColorReplyMessage);
-        network.Register(NetProtocol.Admin, OnAdminMessage);
+        network.Register(NetProtocol.Testing, OnTestingMessage, DesignCost);
+        network.Register(NetProtocol.Vote, OnVoteMessage, RequestCost);
+        network.Register(NetProtocol.MyDesign, OnMyDesignMessage, DesignCost);
+        network.Register(NetProtocol.MyCar, OnMyCarMessage, PoseCost);
+        network.Register(NetProtocol.Settings, OnSettingsMessage, RequestCost);
+        network.Register(NetProtocol.PickColor, OnColorMessage, RequestCost);
+        network.Register(NetProtocol.ColorReply, OnColorReplyMessage, RequestCost);
+        network.Register(NetProtocol.Admin, OnAdminMessage, RequestCost);
     }
 
     private void OnTestingMessage(ulong sender, MessageReader reader)

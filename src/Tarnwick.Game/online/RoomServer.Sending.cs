@@ -16,10 +16,19 @@ public sealed partial class RoomServer
     private float registerTimer, emptyFor;
     private bool closing;
 
-    /// <summary>Sends the room state to every client at once and restarts its 0.2 s timer.</summary>
-    public void SendRoomNow()
+    private bool roomChanged;
+
+    /// <summary>
+    /// The room state goes to every client at the end of this frame (<see cref="Update"/>), once however many
+    /// changes the frame made: each request broadcasting the whole room let one client multiply the traffic to all.
+    /// </summary>
+    public void SendRoomNow() => roomChanged = true;
+
+    /// <summary>Sends the room state to every client now and restarts its 0.2 s timer.</summary>
+    private void SendRoom()
     {
         roomTimer = NetProtocol.RoomInterval;
+        roomChanged = false;
         if (Network is not { IsListening: true } network || network.ConnectedClients.Count == 0) return;
         var room = game.DescribeRoom();
         room.Host = HostSlotOf() is { } host ? (byte)host.Index : RoomMessages.RoomState.NoHost;

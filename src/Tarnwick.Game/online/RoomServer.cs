@@ -115,14 +115,17 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
 
     public IRoomSlot? SlotOfClient(ulong clientId) => game.Slots.FirstOrDefault(s => s.IsRemote && s.ClientId == clientId);
 
-    /// <summary>Runs the callbacks and handlers of what came in; at the start of the frame.</summary>
+    /// <summary>Runs the callbacks and handlers of what came in, each client's within its allowance; at the start of the frame.</summary>
     public void Poll(float unscaledTime)
     {
         this.unscaledTime = unscaledTime;
-        Network?.Poll();
+        Network?.Poll(unscaledTime);
     }
 
-    /// <summary>The network duties of one frame: poses every 0.05 s, the room every 0.2 s, the master report every 2 s.</summary>
+    /// <summary>
+    /// The network duties at the end of a frame: poses every 0.05 s, the room every 0.2 s and when the frame changed
+    /// it, the master report every 2 s.
+    /// </summary>
     public void Update(float deltaSeconds, float unscaledTime)
     {
         if (!IsListening) return;
@@ -134,7 +137,7 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
             sendTimer = NetProtocol.SendInterval;
             SendCars();
         }
-        if (roomTimer <= 0) SendRoomNow();
+        if (roomTimer <= 0 || roomChanged) SendRoom();
         if (MasterPort > 0) ReportWhenDue(deltaSeconds);
     }
 

@@ -75,6 +75,7 @@ public sealed partial class RoomNetwork
         if (peer == null) return;
         clientsById[id] = peer;
         idsByPeer[peer] = id;
+        inboxes[id] = new Inbox();
     }
 
     private void OnServerPeerConnected(LiteNetPeer peer)
@@ -89,6 +90,7 @@ public sealed partial class RoomNetwork
     {
         if (!idsByPeer.Remove(peer, out ulong id)) return;
         clientsById.Remove(id);
+        inboxes.Remove(id);
         Raise(ClientDisconnected, id);
     }
 

@@ -30,14 +30,16 @@ public sealed partial class RoomNetwork : IDisposable
 
     public RoomNetwork(int disconnectTimeoutMs = 120000)
     {
+        TransportLog.Install();
         listener = new Listener(this);
         manager = new LiteNetManager(listener)
         {
             DisconnectTimeout = disconnectTimeoutMs,
             IPv6Enabled = false,
             AutoRecycle = true,
-            // Enough fragments for the largest message and its name, and no more.
-            MaxFragmentsCount = (ushort)(MaxPacket / 400 + 8),
+            // Enough fragments of the smallest size a peer sends for the largest message and its name; a peer
+            // that sends larger fragments is held to the size by Receive.
+            MaxFragmentsCount = (ushort)((MaxPacket + SmallestFragment - 1) / SmallestFragment),
             UpdateTime = 15,
             // A client gives up on a server that does not answer after 10 s.
             ReconnectDelay = 500,
@@ -48,6 +50,19 @@ public sealed partial class RoomNetwork : IDisposable
     /// <summary>The largest datagram payload: a message of the largest size plus its name.</summary>
     private const int MaxPacket = MessageWriter.MaxMessage + MaxNameBytes + 1;
 
+    private static readonly int SmallestFragment = NetConstants.InitialMtu - NetConstants.FragmentedHeaderTotalSize;
+
+    /// <summary>Bytes of reliable messages that may wait to go to one client of a server; a message past it is not sent.</summary>
+    public const int MaxSendQueueBytes = 524288;
+
+    /// <summary>Messages dropped on arrival because they were larger than a message may be.</summary>
+    internal int DroppedOversized { get; private set; }
+
+    /// <summary>Reliable messages not sent because the client's send queue was full.</summary>
+    internal int DroppedSends { get; private set; }
+
+    private readonly LineLimiter dropLines = new(5, 10);
+
     /// <summary>Started as a server or a client and not stopped since.</summary>
     public bool IsListening => !disposed && manager.IsRunning && (IsServer || IsClient);
 
@@ -57,19 +72,31 @@ public sealed partial class RoomNetwork : IDisposable
     /// <summary>The UDP port the server listens on, 0 when none.</summary>
     public int Port => IsServer && manager.IsRunning ? manager.LocalPort : 0;
 
-    /// <summary>Registers the handler of one named message; a later registration replaces it.</summary>
-    public void Register(string name, Action<ulong, MessageReader> handler)
+    /// <summary>
+    /// Registers the handler of one named message; a later registration replaces it. On a server the cost is what
+    /// one such message takes of its sender's allowance (1 for the cheapest).
+    /// </summary>
+    public void Register(string name, Action<ulong, MessageReader> handler, int cost = 1)
     {
         if (Encoding.UTF8.GetByteCount(name) is 0 or > MaxNameBytes) throw new ArgumentException("a message name needs 1 to 255 bytes", nameof(name));
+        if (cost < 1) throw new ArgumentOutOfRangeException(nameof(cost), "a message costs at least 1");
         handlers[name] = handler;
+        costs[name] = cost;
     }
 
-    /// <summary>Runs the transport's queued events and the handlers of the messages that came in.</summary>
-    public void Poll()
+    /// <summary>Runs the transport's queued events and the handlers of the messages that came in, on this network's clock.</summary>
+    public void Poll() => Poll(LocalSeconds);
+
+    /// <summary>
+    /// Runs the transport's queued events; a client's handlers run at once, a server's take each client's
+    /// waiting messages up to its allowance, which refills by the seconds given (unscaled, increasing).
+    /// </summary>
+    public void Poll(double seconds)
     {
         if (disposed) return;
         PollClient();
         manager.PollEvents();
+        if (IsServer) Pump(seconds);
     }
 
     /// <summary>Sends a named message to one client, or to the server with id 0; nothing unless listening.</summary>
@@ -88,6 +115,25 @@ public sealed partial class RoomNetwork : IDisposable
         foreach (var peer in clientsById.Values) SendPacket(peer, name, writer.Written, delivery);
     }
 
+    /// <summary>Sends a message body of any size past the writer's limit, as a hostile peer could; for tests and measurements.</summary>
+    internal void SendUnchecked(string name, ulong clientId, byte[] body, NetDelivery delivery)
+    {
+        if (IsListening && PeerOf(clientId) is { } peer) SendPacket(peer, name, body, delivery);
+    }
+
+    /// <summary>How many fragments this network sends or takes for one message; a hostile peer in a test raises it.</summary>
+    internal ushort MaxFragments
+    {
+        get => manager.MaxFragmentsCount;
+        set => manager.MaxFragmentsCount = value;
+    }
+
+    /// <summary>The datagram size this network sends with, 0 for the transport's own; a hostile peer in a test raises it.</summary>
+    internal int MtuOverride
+    {
+        set => manager.MtuOverride = value;
+    }
+
     public void Dispose()
     {
         if (disposed) return;
@@ -96,6 +142,7 @@ public sealed partial class RoomNetwork : IDisposable
         try { manager.Stop(sendDisconnectMessages: true); }
         catch (Exception e) { Log.Warning("[net] stopping the transport: " + e.Message); }
         IsServer = IsClient = false;
+        inboxes.Clear();
         clientsById.Clear();
         idsByPeer.Clear();
         serverPeer = null;
@@ -115,6 +162,14 @@ public sealed partial class RoomNetwork : IDisposable
             // The transport refuses unreliable packets over one datagram; such a message goes reliably instead.
             if (method == DeliveryMethod.Unreliable && size > peer.GetMaxSinglePacketSize(DeliveryMethod.Unreliable))
                 method = DeliveryMethod.ReliableOrdered;
+            // A server keeps a queue for every client and must not let one grow without bound; a client has only its own.
+            if (IsServer && method != DeliveryMethod.Unreliable && !SendQueueTakes(peer, size))
+            {
+                DroppedSends++;
+                if (dropLines.Allow(LocalSeconds, out int left))
+                    Log.Warning("[net] " + name + " not sent: the send queue to a peer is full" + LeftOut(left));
+                return;
+            }
             peer.Send(packet.AsSpan(0, size), method);
         }
         finally
@@ -123,15 +178,39 @@ public sealed partial class RoomNetwork : IDisposable
         }
     }
 
+    // The packets and bytes of reliable messages waiting for a peer, counted in whole datagrams.
+    private static bool SendQueueTakes(LiteNetPeer peer, int size)
+    {
+        int single = peer.GetMaxSinglePacketSize(DeliveryMethod.ReliableOrdered);
+        int fragment = Math.Max(1, single - NetConstants.FragmentHeaderSize);
+        int packets = size <= single ? 1 : (size + fragment - 1) / fragment;
+        int waiting = peer.GetPacketsCountInReliableQueue(ordered: true);
+        return waiting + packets <= MaxQueuedPackets && (long)(waiting + packets) * peer.Mtu <= MaxSendQueueBytes;
+    }
+
     private void Receive(ulong sender, NetPacketReader packet)
     {
         var data = packet.GetRemainingBytesSegment();
         if (data.Count < 1) return;
+        if (data.Count > MaxPacket)
+        {
+            // Only a peer that sends larger fragments than ours gets a message this large through the transport.
+            DroppedOversized++;
+            if (dropLines.Allow(LocalSeconds, out int left))
+                Log.Warning("[net] a message of " + data.Count + " bytes from client " + sender + " dropped: " + MaxPacket + " is the most" + LeftOut(left));
+            return;
+        }
         int nameBytes = data[0];
         if (nameBytes == 0 || data.Count < 1 + nameBytes) return;
         string name = Encoding.UTF8.GetString(data.AsSpan(1, nameBytes));
         // Copied, since the transport recycles its packet after the handler and a handler may keep the reader.
         var body = data.AsSpan(1 + nameBytes).ToArray();
+        if (IsServer) Enqueue(sender, name, body);
+        else Dispatch(sender, name, body);
+    }
+
+    private void Dispatch(ulong sender, string name, byte[] body)
+    {
         var reader = new MessageReader(body);
         try
         {

@@ -13,7 +13,18 @@ internal sealed class FakeRoomGame(int garages = 8, int colors = 16) : IRoomGame
         public bool IsBot { get; init; }
         public bool IsRemote { get; init; }
         public ulong ClientId { get; init; }
-        public VehicleDesign? Design { get; set; }
+        public VehicleDesign? Design
+        {
+            get => design;
+            set
+            {
+                design = value;
+                DesignsSet++;
+            }
+        }
+
+        private VehicleDesign? design;
+        public int DesignsSet;
         public int DesignVersion { get; set; }
         public bool WantsTesting { get; set; }
         public VehicleBody? Car { get; set; }
@@ -35,7 +46,14 @@ internal sealed class FakeRoomGame(int garages = 8, int colors = 16) : IRoomGame
     public bool Quitted { get; private set; }
 
     public IRoomSlot? SlotAt(int garage) => slots.FirstOrDefault(s => s.Index == garage);
-    public IRoomSlot? SlotWithColor(int color) => slots.FirstOrDefault(s => s.ColorIndex == color);
+    public IRoomSlot? SlotWithColor(int color)
+    {
+        ColorLookups++;
+        return slots.FirstOrDefault(s => s.ColorIndex == color);
+    }
+
+    /// <summary>Calls that show how much work the room did: colour look-ups, colour requests and room states described.</summary>
+    public int ColorLookups, ColorRequests, Described;
     public IRoomSlot NewRemoteSlot(int garage, string name, ulong clientId) => new Slot { Index = garage, Name = name, IsRemote = true, ClientId = clientId };
     public IRoomSlot NewBot(int garage) => new Slot { Index = garage, Name = "Bot " + (garage + 1), IsBot = true, ColorIndex = FreeColor(garage) };
 
@@ -61,6 +79,7 @@ internal sealed class FakeRoomGame(int garages = 8, int colors = 16) : IRoomGame
 
     public bool RequestColor(IRoomSlot slot, int color)
     {
+        ColorRequests++;
         if (color < 0 || color >= colors) return false;
         if (slot.ColorIndex == color) return true;
         var holder = SlotWithColor(color);
@@ -92,6 +111,7 @@ internal sealed class FakeRoomGame(int garages = 8, int colors = 16) : IRoomGame
 
     public RoomMessages.RoomState DescribeRoom()
     {
+        Described++;
         var room = new RoomMessages.RoomState
         {
             Phase = (byte)Phase,

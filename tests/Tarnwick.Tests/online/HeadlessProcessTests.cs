@@ -145,6 +145,58 @@ public class HeadlessProcessTests
         Assert.Equal(0, client.WaitForExit(Patience));
     }
 
+    [Fact]
+    public void A_room_flooded_with_test_drives_and_junk_keeps_serving_keeps_its_log_short_and_stops_on_sigterm()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int port = ServerProcess.FreeUdpPort();
+        using var room = new ServerProcess("-server", "-port", port.ToString(), "-bots", "1", "-perf", "0");
+        room.WaitForLine("[server] listening on port " + port, Patience);
+        using var bo = new TestClient(port, "Bo");
+        var deadline = DateTime.UtcNow + Patience;
+        while (bo.Room == null && DateTime.UtcNow < deadline)
+        {
+            bo.Network.Poll();
+            Thread.Sleep(5);
+        }
+        Assert.NotNull(bo.Room);
+        int linesBefore = room.Lines.Count;
+
+        // Test drives on and off as fast as the transport takes them: each "on" builds a car on the room.
+        var starter = NetProtocol.Pack(VehicleDesign.Starter());
+        for (int i = 0; i < 6000; i++)
+        {
+            bo.Send(NetProtocol.Testing, new RoomMessages.Testing(i % 2 == 0, starter).Write, NetDelivery.ReliableFragmented);
+            if (i % 100 == 0) bo.Network.Poll();
+        }
+        using (var stranger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp))
+        {
+            var random = new Random(3);
+            for (int i = 0; i < 5000; i++)
+            {
+                var junk = new byte[random.Next(1, 200)];
+                random.NextBytes(junk);
+                stranger.SendTo(junk, new IPEndPoint(IPAddress.Loopback, port));
+            }
+        }
+
+        // A newcomer is still seated and hears the room while the flood is on its way in.
+        using var ann = new TestClient(port, "Ann");
+        while (ann.Room == null && DateTime.UtcNow < deadline)
+        {
+            ann.Network.Poll();
+            bo.Network.Poll();
+            Thread.Sleep(5);
+        }
+        Assert.NotNull(ann.Room);
+        room.Terminate();
+        Assert.Equal(0, room.WaitForExit(TimeSpan.FromSeconds(20)));
+        var lines = room.Lines;
+        Assert.True(lines.Count - linesBefore < 1000, (lines.Count - linesBefore) + " log lines");
+        // The transport's own lines come only through our log, marked as ours.
+        Assert.DoesNotContain(lines, l => l.StartsWith("[NM]", StringComparison.Ordinal));
+    }
+
     private static string Raw(int port, string text)
     {
         using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = 5000 };

@@ -67,6 +67,41 @@ public sealed class OnlineRoomTests : IDisposable
     private static PlayerSlot SlotNamed(GameHarness h, string name) => h.Game.Slots.Single(s => s.Name == name);
 
     [Fact]
+    public void A_client_flooding_test_drives_gets_at_most_one_car_built_a_frame_and_five_a_second()
+    {
+        ann.Game.JoinRoom("127.0.0.1:" + port, "Ann");
+        Run(() => ann.Game.Welcomed && ann.Game.Slots.Count == 2, 10, "Ann's welcome");
+        using var flooder = new TestClient(port, "Flood");
+        Run(() => { flooder.Network.Poll(); return flooder.Room != null; }, 10, "the flooder's welcome");
+        var slot = SlotNamed(host, "Flood");
+        var starter = NetProtocol.Pack(VehicleDesign.Starter());
+        for (int i = 0; i < 2000; i++)
+            flooder.Send(NetProtocol.Testing, new RoomMessages.Testing(i % 2 == 0, starter).Write, NetDelivery.ReliableFragmented);
+
+        // Every spawn of the flooder's car raises its design version by one.
+        int spawns = 0;
+        const int Frames = 300;
+        for (int frame = 0; frame < Frames; frame++)
+        {
+            int version = slot.DesignVersion;
+            foreach (var h in new[] { host, ann })
+            {
+                h.AwaitCourse();
+                h.Host.Step(1);
+            }
+            flooder.Network.Poll();
+            int built = (slot.DesignVersion - version + 250) % 250;
+            Assert.True(built <= 1, built + " cars built for the flooder in one frame");
+            spawns += built;
+            Thread.Sleep(1);
+        }
+        float seconds = Frames * GameHarness.FrameSeconds;
+        Assert.InRange(spawns, 1, (int)((seconds + 1) * 100 / 20));
+        Assert.True(ann.Game.Welcomed);
+        Assert.Equal(3, ann.Game.Slots.Count);
+    }
+
+    [Fact]
     public void Both_clients_see_the_same_room_the_first_one_in_is_the_host_and_a_leaver_forgets_it()
     {
         JoinBoth();

@@ -1,0 +1,129 @@
+using System.Diagnostics;
+using Tarnwick.Game;
+using Tarnwick.Platform;
+
+namespace Tarnwick.Tests.Online;
+
+/// <summary>
+/// A hostile client floods a real room server with one kind of message while Ann plays: the room does a bounded
+/// amount of the flooder's work per frame and per second, sends at most one room state per frame, and Ann's poses
+/// are handled in the frame they arrive. Frames step a simulated clock of 60 per second.
+/// </summary>
+public sealed class RoomFloodTests : IDisposable
+{
+    private const float Frame = 1f / 60f;
+    private const int FloodSize = 3000;
+
+    private readonly FakeRoomGame game = new();
+    private readonly RoomServer server;
+    private readonly List<TestClient> clients = [];
+    private float unscaled;
+
+    public RoomFloodTests()
+    {
+        server = new RoomServer(game) { RoomCode = "WXYZ" };
+        Assert.True(server.Start(0));
+    }
+
+    public void Dispose()
+    {
+        foreach (var c in clients) c.Dispose();
+        server.Dispose();
+    }
+
+    private TestClient Join(string name)
+    {
+        var client = new TestClient(server.Network!.Port, name);
+        clients.Add(client);
+        var watch = Stopwatch.StartNew();
+        while (client.Welcome == null || client.Room == null)
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException(name + " was not welcomed");
+            Step();
+            Thread.Sleep(2);
+        }
+        return client;
+    }
+
+    private void Step()
+    {
+        unscaled += Frame;
+        server.Poll(unscaled);
+        server.Update(Frame, unscaled);
+        foreach (var c in clients) c.Network.Poll();
+    }
+
+    private static CarState PoseAt(double time) => new(0, 0, time, new Vector3(1, 0, 1), Quaternion.Identity, Vector3.Zero, 0);
+
+    // Each kind of flood, what one message of it costs the sender, and how the fake game counts the work it caused.
+    public static TheoryData<string> Kinds => ["testing", "color", "vote", "colorask", "mydesign", "mycar"];
+
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public void A_flood_costs_the_flooder_a_bounded_amount_per_frame_and_per_second_and_the_room_goes_on(string kind)
+    {
+        var ann = Join("Ann");
+        var bo = Join("Bo");
+        var annSlot = (FakeRoomGame.Slot)game.SlotAt(ann.Welcome!.Value.Garage)!;
+        var boSlot = (FakeRoomGame.Slot)game.SlotAt(bo.Welcome!.Value.Garage)!;
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        byte[] starter = NetProtocol.Pack(VehicleDesign.Starter());
+        var botColors = game.Slots.Where(s => s.IsBot).Select(s => s.ColorIndex).ToArray();
+        int cost = kind switch { "testing" or "mydesign" => 20, "mycar" => 1, _ => 5 };
+        int Work() => kind switch
+        {
+            "testing" => boSlot.TestDrives,
+            "color" => game.ColorRequests,
+            "vote" => game.Votes.Count,
+            "colorask" => game.ColorLookups,
+            "mydesign" => boSlot.DesignsSet,
+            _ => boSlot.Proxy!.Received,
+        };
+        if (kind == "mycar")
+        {
+            // Every pose the room takes goes into the car's proxy, which counts them.
+            boSlot.Car = VehicleBody.Spawn(new Scene { RethrowComponentExceptions = true }, VehicleDesign.Starter(), Vector3.Zero, Quaternion.Identity);
+            boSlot.Proxy = boSlot.Car.MakeProxy();
+        }
+
+        for (int i = 0; i < FloodSize; i++)
+        {
+            switch (kind)
+            {
+                case "testing": bo.Send(NetProtocol.Testing, new RoomMessages.Testing(i % 2 == 0, starter).Write, NetDelivery.ReliableFragmented); break;
+                case "color": bo.Send(NetProtocol.PickColor, w => w.WriteByte((byte)botColors[i % botColors.Length])); break;
+                case "vote": bo.Send(NetProtocol.Vote, new RoomMessages.Vote(0, 0).Write); break;
+                case "colorask": bo.Send(NetProtocol.PickColor, w => w.WriteByte((byte)annSlot.ColorIndex)); break;
+                case "mydesign": bo.Send(NetProtocol.MyDesign, w => w.WriteBytes(starter), NetDelivery.ReliableFragmented); break;
+                default: bo.Send(NetProtocol.MyCar, PoseAt(i + 1).Write, NetDelivery.Unreliable); break;
+            }
+        }
+
+        int frames = 0, workBefore = Work(), annPoses = 0;
+        double annSent = 0;
+        var watch = Stopwatch.StartNew();
+        // Five simulated seconds, and on until Ann's last pose has been handled.
+        while (frames < 300 || server.LastStates.GetValueOrDefault(annSlot.Index).Time < annSent)
+        {
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "Ann's poses stopped reaching the room");
+            if (frames < 300)
+            {
+                annSent = ++annPoses;
+                ann.Send(NetProtocol.MyCar, PoseAt(annSent).Write, NetDelivery.Unreliable);
+            }
+            int work = Work(), rooms = game.Described;
+            Step();
+            frames++;
+            Assert.True((Work() - work) * cost <= 20, kind + ": " + (Work() - work) + " messages of the flood handled in one frame");
+            Assert.True(game.Described - rooms <= 1, kind + ": " + (game.Described - rooms) + " room states in one frame");
+            Thread.Sleep(1);
+        }
+        double seconds = frames * Frame;
+        int handled = Work() - workBefore;
+        Assert.True(handled * cost <= 100 * (seconds + 1), kind + ": " + handled + " messages of the flood handled in " + seconds.ToString("0.0") + " s");
+        Assert.True(handled > 0, kind + ": the flooder's messages were not handled at all");
+        lock (lines) Assert.True(lines.Count < 1000, lines.Count + " log lines");
+        Assert.Equal(2, game.Slots.Count(s => s.IsRemote));
+    }
+}
