@@ -42,6 +42,8 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = JVector.Zero,
         };
         Array.Fill(layerCollisions, uint.MaxValue);
+        // Read before the step's end drops the speculative contacts that stopped bodies short of touching.
+        world.PostSubStep += _ => CollectContacts();
         scene.PhysicsStep += Step;
         scene.FrameStarted += RestoreInterpolatedPoses;
     }
@@ -457,7 +459,6 @@ public sealed partial class PhysicsWorld : IDisposable
             GenerateContacts(h);
             world.Step(h, false);
             foreach (var rb in bodies) { rb.SubstepForce = Vector3.Zero; rb.SubstepTorque = Vector3.Zero; }
-            CollectContacts();
         }
         foreach (var rb in bodies)
         {
@@ -553,11 +554,13 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 data.DeltaVelocity = JVector.Zero;
                 data.DeltaAngularVelocity = JVector.Zero;
+                rb.ApproachVelocity = body.Velocity.ToOurs();
                 continue;
             }
             var force = rb.StepForce + rb.SubstepForce;
             var linear = force / rb.Mass + (rb.UseGravity ? Gravity : Vector3.Zero);
             data.DeltaVelocity = (linear * h).ToJ();
+            rb.ApproachVelocity = body.Velocity.ToOurs() + linear * h;
             var torque = rb.StepTorque + rb.SubstepTorque;
             data.DeltaAngularVelocity = torque.SqrLength > 0 ? (rb.InverseInertiaTimes(torque) * h).ToJ() : JVector.Zero;
         }
