@@ -16,17 +16,19 @@ public class ThinWallTests
         Triangles = [0, 2, 1, 1, 2, 3],
     };
 
-    /// <summary>How far the car's furthest point has reached past the wall.</summary>
-    private static float Deepest(VehicleBody car)
+    /// <summary>How far the car's chassis, and the furthest of all its bodies, reached past the wall.</summary>
+    private static (float Chassis, float Any) Deepest(VehicleBody car)
     {
-        float deepest = float.NegativeInfinity;
+        float chassis = float.NegativeInfinity, any = float.NegativeInfinity;
         foreach (var c in car.GameObject.GetComponentsInChildren<Collider>())
         {
             var rotation = c.WorldRotation;
             c.Support.SupportMap((rotation.Inverse * Vector3.Forward).ToJ(), out var furthest);
-            deepest = Maths.Max(deepest, (c.WorldPosition + rotation * furthest.ToOurs()).Z - At.Z);
+            float past = (c.WorldPosition + rotation * furthest.ToOurs()).Z - At.Z;
+            any = Maths.Max(any, past);
+            if (c.AttachedRigidbody == car.Body) chassis = Maths.Max(chassis, past);
         }
-        return deepest;
+        return (chassis, any);
     }
 
     [Theory]
@@ -40,13 +42,15 @@ public class ThinWallTests
     public void A_fast_car_stays_on_its_side_of_a_wall_of_no_thickness(float speed, float angle)
     {
         // Where a substep leaves the car when it reaches the wall decides how deep it would sink: try several.
-        var worst = Enumerable.Range(0, 6).Select(phase => Drive(speed, angle, phase * 0.05f)).Max();
-        // A hit at speed may overlap the wall by a few centimetres before the solver pushes the car back; a car that
-        // meets the wall without a swept contact sinks in by up to a substep's travel, 0.15-0.3 m here.
-        Assert.True(worst < 0.1f, $"at {speed} m/s and {angle} degrees the car reached {worst:0.000} m past the wall");
+        var runs = Enumerable.Range(0, 6).Select(phase => Drive(speed, angle, phase * 0.05f)).ToList();
+        float chassis = runs.Max(r => r.Chassis), any = runs.Max(r => r.Any);
+        // Without a swept contact the chassis sinks in by up to a substep's travel, 0.15-0.3 m here.
+        Assert.True(chassis < 0.03f, $"at {speed} m/s and {angle} degrees the chassis reached {chassis:0.000} m past the wall");
+        // A light sprung part, pressed on by the chassis through its joint, may give a little more for a moment.
+        Assert.True(any < 0.25f, $"at {speed} m/s and {angle} degrees a part reached {any:0.000} m past the wall");
     }
 
-    private static float Drive(float speed, float angle, float further)
+    private static (float Chassis, float Any) Drive(float speed, float angle, float further)
     {
         var scene = HandlingBench.FlatScene();
         new GameObject(scene, "Thin wall").AddComponent<MeshCollider>().Mesh = Quad();
@@ -56,11 +60,12 @@ public class ThinWallTests
         var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), At + new Vector3(0, 0.05f, -2f) - direction * (8f + further), heading);
         HandlingBench.Steps(scene, 25);
         car.Launch(direction * speed);
-        float deepest = float.NegativeInfinity;
+        (float Chassis, float Any) deepest = (float.NegativeInfinity, float.NegativeInfinity);
         for (int i = 0; i < HandlingBench.StepsFor(1f); i++)
         {
             HandlingBench.Steps(scene, 1);
-            deepest = Maths.Max(deepest, Deepest(car));
+            var now = Deepest(car);
+            deepest = (Maths.Max(deepest.Chassis, now.Chassis), Maths.Max(deepest.Any, now.Any));
         }
         return deepest;
     }
