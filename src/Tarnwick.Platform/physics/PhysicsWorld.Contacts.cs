@@ -255,14 +255,23 @@ public sealed partial class PhysicsWorld
         var tri = new TriangleSupport(a, b, cc);
         bool touching = NarrowPhase.MprEpa(tri, sb, qa, qb, pa, pb,
             out var pointA, out var pointB, out var normal, out _, NarrowPhaseEpaThreshold);
-        if (!touching && !SweepForContact(tri, sb, qa, qb, pa, pb, JVector.Zero, JVector.Zero, 0f, null, null, c, rb, h,
-                out pointA, out pointB, out normal))
-            return;
+        if (!touching && !SweepTriangle(a, b, cc, sb, qb, pb, c, rb, h, out pointA, out pointB, out normal)) return;
         var n = normal.ToOurs();
         if (UseFaceNormal(tree, t, pointA.ToOurs(), a, b, cc))
             n = Vector3.Dot(face, n) >= 0 ? face : -face;
         Register(TriangleKey(mesh, t), ShapeKey(c), world.NullBody, rb.Body!, mesh, c, rb, null, tri, sb, qa, qb, pa, pb,
             pointA, pointB, n.ToJ(), touching, h);
+    }
+
+    // The sweep's first test asks whether spheres about the two shapes meet, so the triangle goes about its own centre.
+    private static bool SweepTriangle(Vector3 a, Vector3 b, Vector3 c, in ConvexSupport sb, in JQuaternion qb, in JVector pb,
+        Collider collider, Rigidbody rb, float h, out JVector pointA, out JVector pointB, out JVector normal)
+    {
+        var center = (a + b + c) * (1f / 3f);
+        float extent = MathF.Sqrt(Maths.Max((a - center).SqrLength, Maths.Max((b - center).SqrLength, (c - center).SqrLength)));
+        var local = new TriangleSupport(a - center, b - center, c - center);
+        return SweepForContact(local, sb, JQuaternion.Identity, qb, center.ToJ(), pb, JVector.Zero, JVector.Zero, extent, null, null,
+            collider, rb, h, out pointA, out pointB, out normal);
     }
 
     private static bool OutOfReach(Collider c, in ConvexSupport support, Vector3 face, Vector3 onPlane, float reach)

@@ -14,7 +14,7 @@ public sealed partial class PhysicsWorld
         public Rigidbody? SelfBody, OtherBody;
         public GameObject Receiver;
         public int PointCount, Substep;
-        public Vector3 Normal, Impulse;
+        public Vector3 Normal, Impulse, Approach;
     }
 
     private ContactGroup[] groups = new ContactGroup[16];
@@ -22,8 +22,8 @@ public sealed partial class PhysicsWorld
     private int groupCount;
     private int substepIndex;
     private readonly Dictionary<long, int> groupIndex = [];
-    private HashSet<long> touchingBefore = [];
-    private HashSet<long> touchingNow = [];
+    private const int TouchLapseSteps = 3;
+    private readonly Dictionary<long, int> lastTouched = [];
     private Contact currentContact;
     private Action<Component>? beginCall, stayCall;
 
@@ -74,11 +74,7 @@ public sealed partial class PhysicsWorld
             groupIndex[key] = g;
         }
         ref var group = ref groups[g];
-        if (group.Substep != substepIndex)
-        {
-            group.Substep = substepIndex;
-            group.PointCount = 0;
-        }
+        bool met = false;
         var p1Base = arbiter.Body1.Position.ToOurs();
         var p2Base = arbiter.Body2.Position.ToOurs();
         float sign = selfIsFirst ? -1f : 1f; // the solver's normal points toward its second body
@@ -90,12 +86,24 @@ public sealed partial class PhysicsWorld
             var p1 = p1Base + c.RelativePosition1.ToOurs();
             var p2 = p2Base + c.RelativePosition2.ToOurs();
             float separation = -Vector3.Dot(p1 - p2, n);
-            if (separation > TouchingSeparation) continue;
+            // A speculative contact that pushed stopped the bodies short of touching: that is a hit all the same.
+            if (separation > TouchingSeparation && !(c.Impulse > 0f)) continue;
+            met = true;
+            // The points are the latest substep's that had any: a contact that ended within the step still counts.
+            if (group.Substep != substepIndex)
+            {
+                group.Substep = substepIndex;
+                group.PointCount = 0;
+            }
             group.Impulse += n * (c.Impulse * sign);
             group.Normal = n * sign;
             if (group.PointCount < PointsPerGroup)
                 groupPoints[g * PointsPerGroup + group.PointCount++] = new ContactPoint((p1 + p2) * 0.5f, n * sign, separation);
         }
+        if (!met) return;
+        // The speed at which the bodies met is from before the solve stopped them, the largest of the step's substeps.
+        var approach = (selfBody?.ApproachVelocity ?? Vector3.Zero) - (otherBody?.ApproachVelocity ?? Vector3.Zero);
+        if (approach.SqrLength > group.Approach.SqrLength) group.Approach = approach;
     }
 
     private static ref ContactData.Contact ContactSlot(ref ContactData data, int i)
@@ -113,30 +121,24 @@ public sealed partial class PhysicsWorld
     {
         beginCall ??= c => c.OnContactBegin(currentContact);
         stayCall ??= c => c.OnContactStay(currentContact);
-        touchingNow.Clear();
-        for (int g = 0; g < groupCount; g++)
-        {
-            ref var group = ref groups[g];
-            if (group.PointCount == 0) continue;
-            long key = ((long)group.Self.Id << 32) | (uint)group.Other.Id;
-            touchingNow.Add(key);
-        }
         for (int g = 0; g < groupCount; g++)
         {
             var group = groups[g];
             if (group.PointCount == 0 || group.Receiver.IsDestroyed) continue;
             long key = ((long)group.Self.Id << 32) | (uint)group.Other.Id;
-            var selfVelocity = group.SelfBody?.Body != null ? group.SelfBody.Velocity : Vector3.Zero;
-            var otherVelocity = group.OtherBody?.Body != null ? group.OtherBody.Velocity : Vector3.Zero;
             currentContact = new Contact(group.Self, group.Other, group.OtherBody,
                 new ReadOnlyMemory<ContactPoint>(groupPoints, g * PointsPerGroup, group.PointCount),
-                group.Normal, selfVelocity - otherVelocity, group.Impulse);
-            var call = touchingBefore.Contains(key) ? stayCall : beginCall;
+                group.Normal, group.Approach, group.Impulse);
+            var call = lastTouched.ContainsKey(key) ? stayCall : beginCall;
             var components = group.Receiver.Components;
             for (int i = 0; i < components.Count; i++)
                 if (components[i].IsActive) Scene.Invoke(components[i], call);
         }
-        (touchingBefore, touchingNow) = (touchingNow, touchingBefore);
+        for (int g = 0; g < groupCount; g++)
+            if (groups[g].PointCount > 0) lastTouched[((long)groups[g].Self.Id << 32) | (uint)groups[g].Other.Id] = stepCount;
+        // A landing body can be pushed clear of the ground for a step or two: a touch that resumes so soon is the same one.
+        foreach (var (key, step) in lastTouched)
+            if (stepCount - step >= TouchLapseSteps) lastTouched.Remove(key);
         for (int g = 0; g < groupCount; g++) groups[g] = default;
         currentContact = default;
     }

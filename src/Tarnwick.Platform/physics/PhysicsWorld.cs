@@ -25,6 +25,7 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<int, Collider> colliderById = [];
     private readonly uint[] layerCollisions = new uint[32];
     private readonly HashSet<long> ignoredPairs = [];
+    private readonly Dictionary<int, HashSet<int>> ignoredPartners = [];
     private int nextColliderId = 1;
     private bool structureChanged = true;
     private bool shapesChanged = true;
@@ -42,6 +43,8 @@ public sealed partial class PhysicsWorld : IDisposable
             Gravity = JVector.Zero,
         };
         Array.Fill(layerCollisions, uint.MaxValue);
+        // Read before the step's end drops the speculative contacts that stopped bodies short of touching.
+        world.PostSubStep += _ => CollectContacts();
         scene.PhysicsStep += Step;
         scene.FrameStarted += RestoreInterpolatedPoses;
     }
@@ -69,6 +72,9 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Bodies in the solver's own world, which should match <see cref="BodyCount"/> plus its fixed null body.</summary>
     public int SolverBodyCount => world.RigidBodies.Count;
 
+    /// <summary>Pairs of colliders whose collision is switched off.</summary>
+    internal int IgnoredPairCount => ignoredPairs.Count;
+
     /// <summary>Turns collisions between two layers on or off (both orders).</summary>
     public void SetLayerCollision(int layerA, int layerB, bool collide)
     {
@@ -89,9 +95,55 @@ public sealed partial class PhysicsWorld : IDisposable
     /// <summary>Turns collision between two particular colliders off (or back on).</summary>
     public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
     {
-        long key = PairKey(EnsureId(a), EnsureId(b));
-        if (ignore) ignoredPairs.Add(key);
-        else ignoredPairs.Remove(key);
+        int idA = EnsureId(a), idB = EnsureId(b);
+        long key = PairKey(idA, idB);
+        if (ignore)
+        {
+            if (!ignoredPairs.Add(key)) return;
+            Partners(idA).Add(idB);
+            Partners(idB).Add(idA);
+        }
+        else if (ignoredPairs.Remove(key))
+        {
+            ignoredPartners[idA].Remove(idB);
+            ignoredPartners[idB].Remove(idA);
+        }
+    }
+
+    private HashSet<int> Partners(int id)
+    {
+        if (!ignoredPartners.TryGetValue(id, out var set)) ignoredPartners[id] = set = [];
+        return set;
+    }
+
+    // A removed collider takes its ignored pairs along, as a car's parts do when the car goes.
+    private void ForgetIgnoredPairs(int id)
+    {
+        if (!ignoredPartners.Remove(id, out var partners)) return;
+        foreach (int other in partners)
+        {
+            ignoredPairs.Remove(PairKey(id, other));
+            if (ignoredPartners.TryGetValue(other, out var theirs) && theirs.Remove(id) && theirs.Count == 0) ignoredPartners.Remove(other);
+        }
+    }
+
+    private readonly List<Arbiter> goneArbiters = [];
+
+    // The solver keeps a contact until it drifts apart, so a body resting on a removed collider would stay held up.
+    private void DropContactsOf(int id)
+    {
+        goneArbiters.Clear();
+        foreach (var rb in bodies)
+        {
+            if (rb.Body == null) continue;
+            foreach (var arbiter in rb.Body.Contacts)
+            {
+                var key = arbiter.Handle.Data.Key;
+                if (((int)(key.Key1 >> 32) == id || (int)(key.Key2 >> 32) == id) && !goneArbiters.Contains(arbiter)) goneArbiters.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in goneArbiters) world.Remove(arbiter);
+        goneArbiters.Clear();
     }
 
     private static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
@@ -143,6 +195,8 @@ public sealed partial class PhysicsWorld : IDisposable
         }
         c.ListIndex = -1;
         colliderById.Remove(c.Id);
+        ForgetIgnoredPairs(c.Id);
+        DropContactsOf(c.Id);
         c.AttachedRigidbody?.Colliders.Remove(c);
         c.AttachedRigidbody = null;
         structureChanged = shapesChanged = true;
@@ -457,7 +511,6 @@ public sealed partial class PhysicsWorld : IDisposable
             GenerateContacts(h);
             world.Step(h, false);
             foreach (var rb in bodies) { rb.SubstepForce = Vector3.Zero; rb.SubstepTorque = Vector3.Zero; }
-            CollectContacts();
         }
         foreach (var rb in bodies)
         {
@@ -553,11 +606,13 @@ public sealed partial class PhysicsWorld : IDisposable
             {
                 data.DeltaVelocity = JVector.Zero;
                 data.DeltaAngularVelocity = JVector.Zero;
+                rb.ApproachVelocity = body.Velocity.ToOurs();
                 continue;
             }
             var force = rb.StepForce + rb.SubstepForce;
             var linear = force / rb.Mass + (rb.UseGravity ? Gravity : Vector3.Zero);
             data.DeltaVelocity = (linear * h).ToJ();
+            rb.ApproachVelocity = body.Velocity.ToOurs() + linear * h;
             var torque = rb.StepTorque + rb.SubstepTorque;
             data.DeltaAngularVelocity = torque.SqrLength > 0 ? (rb.InverseInertiaTimes(torque) * h).ToJ() : JVector.Zero;
         }

@@ -31,6 +31,9 @@ public sealed class Rigidbody : Component
     internal Quaternion WrittenRotation = Quaternion.Identity;
     internal Vector3 StepForce, StepTorque, SubstepForce, SubstepTorque;
     internal Vector3 PreviousPosition, CurrentPosition;
+
+    /// <summary>The velocity the body brings into the current substep's solve, before contacts stop it.</summary>
+    internal Vector3 ApproachVelocity;
     internal Quaternion PreviousRotation = Quaternion.Identity, CurrentRotation = Quaternion.Identity;
     internal bool HasMoveTarget;
     internal Vector3 MoveTargetPosition;

@@ -99,4 +99,44 @@ public class CollisionTests
         Assert.True(allocated < 2048, $"{allocated} bytes in 300 steps");
         Assert.Equal(0.25f, root.Transform.Position.Y, 0.03f);
     }
+
+    [Theory]
+    [InlineData("mesh")]
+    [InlineData("box")]
+    [InlineData("body")]
+    public void A_box_resting_on_a_removed_collider_falls(string kind)
+    {
+        var t = new PhysicsTestScene();
+        t.Ground(PhysicsTestScene.Grid(20, 2, -5f), "Floor far below");
+        Component support = kind switch
+        {
+            "mesh" => t.Ground(PhysicsTestScene.Grid(4, 2)),
+            "box" => BoxSupport(t),
+            _ => BodySupport(t),
+        };
+        var box = t.Box(new Vector3(0, 0.5f, 0), Vector3.One, 2f);
+        t.Seconds(1f);
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        if (support is Rigidbody) support.GameObject.Destroy();
+        else support.Destroy();
+        t.Seconds(0.5f);
+        // Half a second of free fall is 1.2 m.
+        Assert.True(box.Transform.Position.Y < -0.5f, $"{kind}: the box stayed at {box.Transform.Position.Y}");
+    }
+
+    private static BoxCollider BoxSupport(PhysicsTestScene t)
+    {
+        var o = new GameObject(t.Scene, "Slab");
+        o.Transform.Position = new Vector3(0, -0.5f, 0);
+        var c = o.AddComponent<BoxCollider>();
+        c.Size = new Vector3(4, 1, 4);
+        return c;
+    }
+
+    private static Rigidbody BodySupport(PhysicsTestScene t)
+    {
+        var slab = t.Box(new Vector3(0, -0.5f, 0), new Vector3(4, 1, 4), 10f, "Slab");
+        slab.IsKinematic = true;
+        return slab;
+    }
 }

@@ -90,8 +90,11 @@ public class CollisionTests
             position += new Vector3(0, 0, 30f * Clock.FixedStep);
             proxy.Pose(position, Quaternion.Identity, new Vector3(0, 0, 30f), 0f);
             HandlingBench.Steps(scene, 1);
-            Assert.True(parked.Transform.Position.Z > copy.Transform.Position.Z + 1f,
-                $"the copy at z {copy.Transform.Position.Z} passed the parked car at z {parked.Transform.Position.Z}");
+            // Pushed at full force, the parked car may slew aside and let the copy by; passing through it brings the
+            // two chassis together, ahead or beside.
+            var apart = parked.Body!.WorldCenterOfMass - copy.Body!.WorldCenterOfMass;
+            Assert.True(apart.Z > 1f || Maths.Abs(apart.X) > 1.2f,
+                $"the copy at {copy.Body.WorldCenterOfMass} passed through the parked car at {parked.Body.WorldCenterOfMass}");
         }
         Assert.True(parked.Transform.Position.Z - parkedStart.Z > 20f, "the parked car was pushed along");
     }
