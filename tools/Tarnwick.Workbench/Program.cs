@@ -22,6 +22,7 @@ public static class Program
         + "  fuzz [DESIGNS [SEED]]                 random valid designs driven for 10 s each\n"
         + "  course digest SEED DIRT MASK PLAN     the digest of one course (PLAN: indexes joined by commas, or -)\n"
         + "  courses FROM TO                       generation figures over a range of seeds\n"
+        + "  parks [FROM TO PLAN]                  theme-park builds: tallest support, track over its ground, station corners (PLAN mixed: drawn, holding 15)\n"
         + "  race SEED [DIRT PLAN] | race FROM TO  eight bots race a lap headless (plain modules without a plan)\n"
         + "  bench                                 times and allocations of the heavy steps\n"
         + "  bench physics                         only the physics step lines and the headless race\n"
@@ -35,7 +36,7 @@ public static class Program
     {
         using var console = Log.AddSink((level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line));
         // Reports and measurements build cars without sound, tyre tracks or dashboard, as a server does.
-        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["race", ..];
+        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["race", ..] or ["parks", ..];
         try
         {
             return args switch
@@ -61,6 +62,7 @@ public static class Program
                 ["art", "surfaces", ..] => SurfaceArt.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick"), Size(args, 3, SurfaceArt.DefaultSize)),
                 ["art", "sheet", var folder, var suffix, var file] => ArtSheet.Write(folder, suffix, file),
                 ["art", "coasters", ..] => CoasterDesigns.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick")),
+                ["parks", ..] => ParkReport.Run(args[1..]),
                 ["race", var seed] => Race.One(seed, null, null),
                 ["race", var seed, var dirt, var plan] => Race.One(seed, dirt, plan),
                 ["race", var from, var to] => Race.Range(from, to),
