@@ -12,6 +12,7 @@ public static class Program
         + "  shot course SEED DIRT PLAN [above | road POINT] [FILE.png]   a built course of plain modules\n"
         + "  shot dirt-and-ramp PREFIX             a dirt section and a ramp on a plain course, from the road\n"
         + "  shot coaster LAYOUT FILE.png [VIEW [STYLE]]   a shipped coaster and its train; VIEW side, above, close, ride[:S], at:M or over:M\n"
+        + "  shot park SEED PLAN FILE.png [road | side]   a real theme park's coaster from its road or across its ground\n"
         + "  shot modules FOLDER                   every themed module from above, a picture each\n"
         + "  shot lobby FILE.png [WIDTH HEIGHT [VIEW]]   the lobby offscreen; VIEW overview, garages or ready\n"
         + "  shot vr FILE.png [PAGE [WIDTH HEIGHT]]   the VR panels in the lobby from a head; PAGE all (FILE-PAGE.png each), main, browse,\n"
@@ -46,6 +47,7 @@ public static class Program
                 ["shot", "course", var seed, var dirt, var plan, .. var view] => CourseShot.Run(seed, dirt, plan, view),
                 ["shot", "dirt-and-ramp", var prefix] => CourseShot.DirtAndRamp(prefix),
                 ["shot", "coaster", var code, var file, ..] => CoasterShot.Run(code, file, args.Length > 4 ? args[4] : "side", args.Length > 5 ? args[5] : ""),
+                ["shot", "park", var seed, var plan, var file, ..] => ParkShot.Run(seed, plan, args.Length > 5 ? args[5] : "road", file),
                 ["shot", "modules", var folder] => ModuleSheet.Write(folder),
                 ["shot", "lobby", var file, ..] => LobbyShot.Write(file, Size(args, 3, 1600), Size(args, 4, 1000), args.Length > 5 ? args[5] : "overview"),
                 ["shot", "vr", var file, ..] => VrShot.Write(file, args.Length > 3 ? args[3] : "all", Size(args, 4, 1280), Size(args, 5, 800)),

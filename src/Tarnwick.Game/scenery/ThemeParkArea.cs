@@ -30,6 +30,18 @@ public sealed partial class ThemeParkArea : AreaModule
     // A flat surround: the coaster and rides stand beside the floor.
     public override float BoundaryHeight => 0;
 
+    /// <summary>Metres past the floor's edge that the surround lies level with the park: the widest coaster footprint, turned, with its gap.</summary>
+    public const float LevelReach = 150;
+
+    /// <summary>Metres over which the level surround gives way to the terrain beyond it.</summary>
+    public const float LevelFade = 80;
+
+    /// <summary>Metres nearer the park than any other road from which its surround lies fully level.</summary>
+    public const float OtherRoadFade = 60;
+
+    // The surround is levelled out to where the coasters stand, farther than the areas' usual reach.
+    public override float GroundReach => LevelReach + LevelFade;
+
     protected override void Shape(PathBuilder path, SeededRandom random, float width)
     {
         float s = Side(random);
@@ -39,6 +51,24 @@ public sealed partial class ThemeParkArea : AreaModule
         path.Arc(Range(random, 170, 220), -s * Range(random, 45, 60), width);
         path.Straight(20, width);
     }
+
+    /// <summary>
+    /// The surround brought level with the park's road, out to where a coaster may stand, except near other roads
+    /// and the park's ends. The terrain's valley alone is flat for only 30 m past the floor before it climbs into
+    /// mountain, which stood coasters on columns many times their own height and stations half in a hillside.
+    /// </summary>
+    protected override float Boundary(CourseData course, GroundQuery query)
+    {
+        float level = course.Points[query.Sample].Y - FloorBelowRoad;
+        float near = 1 - Smooth((query.Edge - LevelReach) / LevelFade);
+        // Given up toward the line where another road's ground takes over, so the two meet without a cliff.
+        float clear = Maths.Clamp01((query.OtherEdge - 4) / 20) * Smooth((query.OtherEdge - query.Edge) / OtherRoadFade);
+        float ends = Smooth((FromEnd(query) - 30) / 50);
+        return (level - query.Height) * near * clear * ends;
+    }
+
+    // The roadless floor lies this far under the road's height, so the surround meets it without a step.
+    private const float FloorBelowRoad = 0.02f;
 
     // A metre either way.
     protected override float FloorHeight(CourseData course, GroundQuery query) =>

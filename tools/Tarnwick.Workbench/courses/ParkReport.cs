@@ -67,7 +67,7 @@ public static class ParkReport
         if (placement == null) return null;
         var root = builder.Transform.GetChild(0);
         var coaster = root.Children.Select(c => c.GameObject).FirstOrDefault(o => o.Name.StartsWith("Coaster: ", StringComparison.Ordinal));
-        if (coaster == null) return null;
+        if (coaster == null) return new Build(seed, PlanText(plan), "", 0, 0, 0, 0);
         var layout = CoasterLayout.Available().Select(a => CoasterLayout.Load(a, 1)).OfType<CoasterLayout>()
             .First(l => coaster.Name.StartsWith("Coaster: " + l.Name, StringComparison.Ordinal));
         var site = new ModuleSite { Course = course, Placement = placement, Root = root, GroundCollider = builder.GroundCollider, Random = new SeededRandom(0) };
@@ -85,38 +85,24 @@ public static class ParkReport
             for (int i = 0; i < positions.Length; i += 3) support = Maths.Max(support, Over(Local(positions[i] * CoasterLayout.Scale)));
         }
         float corner = 0;
-        foreach (var c in StationCorners(layout))
+        foreach (var c in ThemeParkArea.StationCorners(layout))
         {
             float off = Over(Local(c));
             if (Maths.Abs(off) > Maths.Abs(corner)) corner = off;
         }
-        string planText = string.Join(",", plan.Select(i => i.ToString(CultureInfo.InvariantCulture)));
-        var result = new Build(seed, planText, layout.Name, design, support, track, corner);
+        var result = new Build(seed, PlanText(plan), layout.Name, design, support, track, corner);
         builder.GameObject.Destroy();
         scene.Frame(0);
         return result;
     }
 
-    /// <summary>The top corners of the station's two platforms in coaster-local metres: 3 m wide, 4 m longer than the station, level with the origin.</summary>
-    public static List<Vector3> StationCorners(CoasterLayout layout)
-    {
-        var corners = new List<Vector3>();
-        var entry = layout.StationEntry;
-        var exit = layout.StationExit;
-        var run = new Vector3(exit.X - entry.X, 0, exit.Z - entry.Z);
-        if (run.Length < 1) run = new Vector3(0, 0, 10);
-        var turn = Quaternion.LookRotation(run / run.Length, Vector3.Up);
-        var middle = ((entry + exit) * 0.5f) with { Y = 0 };
-        float half = (run.Length + 4) / 2;
-        foreach (float across in (ReadOnlySpan<float>)[-4.7f, -1.7f, 1.7f, 4.7f])
-            foreach (float along in (ReadOnlySpan<float>)[-half, half])
-                corners.Add(middle + turn * new Vector3(across, 0, along));
-        return corners;
-    }
+    private static string PlanText(IReadOnlyList<int> plan) => string.Join(",", plan.Select(i => i.ToString(CultureInfo.InvariantCulture)));
 
-    private static void Summarise(List<Build> builds)
+    private static void Summarise(List<Build> all)
     {
         var o = CultureInfo.InvariantCulture;
+        var builds = all.Where(b => b.Coaster.Length > 0).ToList();
+        Console.WriteLine(string.Format(o, "{0} parks built, {1} without a coaster", all.Count, all.Count - builds.Count));
         Console.WriteLine(string.Format(o, "{0} park builds with a coaster", builds.Count));
         if (builds.Count == 0) return;
         Console.WriteLine(string.Format(o, "tallest support {0:0.0} m; highest track over its ground {1:0.0} m; worst station corner {2:0.0} m",
