@@ -20,7 +20,10 @@ public static class ParkReport
     public const float CornerOff = 2;
 
     /// <summary>One park build: its coaster and the three figures, in metres.</summary>
-    public sealed record Build(int Seed, string Plan, string Coaster, float DesignHeight, float TallestSupport, float HighestTrack, float WorstCorner);
+    public sealed record Build(int Seed, string Plan, string Coaster, float DesignHeight, float TallestSupport, float HighestTrack, float WorstCorner, float DeepestMember = 0);
+
+    // Support edges at least this long, m, are column and leg shafts; they are sampled for passing under the ground.
+    private const float LongMember = 4;
 
     /// <summary>
     /// "parks" alone: plan 15 for seeds 1 … 150 and mixed four-module plans holding 15 for seeds 1 … 67; otherwise
@@ -51,8 +54,8 @@ public static class ParkReport
             if (build == null) continue;
             builds.Add(build);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "seed {0,3} plan {1,-12} {2,-11} design {3,5:0.0}  support {4,6:0.0}  track {5,6:0.0}  corner {6,5:0.0}",
-                build.Seed, build.Plan, build.Coaster, build.DesignHeight, build.TallestSupport, build.HighestTrack, build.WorstCorner));
+                "seed {0,3} plan {1,-12} {2,-11} design {3,5:0.0}  support {4,6:0.0}  track {5,6:0.0}  corner {6,5:0.0}  under {7,5:0.0}",
+                build.Seed, build.Plan, build.Coaster, build.DesignHeight, build.TallestSupport, build.HighestTrack, build.WorstCorner, build.DeepestMember));
         }
     }
 
@@ -78,11 +81,12 @@ public static class ParkReport
 
         float design = layout.Points.Max(p => p.Y);
         float track = layout.Points.Max(p => Over(Local(p)));
-        float support = 0;
+        float support = 0, deepest = 0;
         if (coaster.Transform.Children.FirstOrDefault(c => c.GameObject.Name == "Supports")?.GameObject.GetComponent<MeshRenderer>()?.Mesh is { } mesh)
         {
             var positions = mesh.Positions;
             for (int i = 0; i < positions.Length; i += 3) support = Maths.Max(support, Over(Local(positions[i] * CoasterLayout.Scale)));
+            deepest = DeepestMember(mesh, p => -Over(Local(p * CoasterLayout.Scale)));
         }
         float corner = 0;
         foreach (var c in ThemeParkArea.StationCorners(layout))
@@ -90,10 +94,26 @@ public static class ParkReport
             float off = Over(Local(c));
             if (Maths.Abs(off) > Maths.Abs(corner)) corner = off;
         }
-        var result = new Build(seed, PlanText(plan), layout.Name, design, support, track, corner);
+        var result = new Build(seed, PlanText(plan), layout.Name, design, support, track, corner, deepest);
         builder.GameObject.Destroy();
         scene.Frame(0);
         return result;
+    }
+
+    /// <summary>How deep any long steel member passes under the ground between its ends, m, sampled at eighths of its length.</summary>
+    private static float DeepestMember(Mesh mesh, Func<Vector3, float> under)
+    {
+        var positions = mesh.Positions;
+        var triangles = mesh.GetTriangles(CoasterSupports.SteelSlot);
+        float deepest = 0, longest = LongMember / CoasterLayout.Scale;
+        for (int t = 0; t < triangles.Length; t += 3)
+            for (int e = 0; e < 3; e++)
+            {
+                Vector3 a = positions[triangles[t + e]], b = positions[triangles[t + (e + 1) % 3]];
+                if ((b - a).Length < longest) continue;
+                for (int i = 1; i < 8; i++) deepest = Maths.Max(deepest, under(a + (b - a) * (i / 8f)));
+            }
+        return deepest;
     }
 
     private static string PlanText(IReadOnlyList<int> plan) => string.Join(",", plan.Select(i => i.ToString(CultureInfo.InvariantCulture)));
@@ -110,11 +130,14 @@ public static class ParkReport
         Console.WriteLine(string.Format(o, "builds with track more than {0} m over its ground: {1}; with a station corner more than {2} m off: {3}",
             HighTrack, builds.Count(b => b.HighestTrack > HighTrack), CornerOff, builds.Count(b => Maths.Abs(b.WorstCorner) > CornerOff)));
         Console.WriteLine(string.Format(o, "track higher over its ground than its own design by more than 5 m: {0}", builds.Count(b => b.HighestTrack > b.DesignHeight + 5)));
+        Console.WriteLine(string.Format(o, "builds with a column or leg more than 0.5 m under the ground between its ends: {0}; deepest {1:0.0} m",
+            builds.Count(b => b.DeepestMember > 0.5f), builds.Max(b => b.DeepestMember)));
         foreach (var group in builds.GroupBy(b => b.Coaster).OrderBy(g => g.Key, StringComparer.Ordinal))
             Console.WriteLine(string.Format(o, "  {0,-11} {1,3} builds, design {2,5:0.0} m, track over ground up to {3,6:0.0} m, support up to {4,6:0.0} m, corner up to {5,5:0.0} m",
                 group.Key, group.Count(), group.First().DesignHeight, group.Max(b => b.HighestTrack), group.Max(b => b.TallestSupport), group.Max(b => Maths.Abs(b.WorstCorner))));
         Console.WriteLine("worst by track over ground: " + string.Join("; ", builds.OrderByDescending(b => b.HighestTrack).Take(3).Select(b => Name(b, b.HighestTrack))));
         Console.WriteLine("worst by support: " + string.Join("; ", builds.OrderByDescending(b => b.TallestSupport).Take(3).Select(b => Name(b, b.TallestSupport))));
+        Console.WriteLine("worst by member under the ground: " + string.Join("; ", builds.OrderByDescending(b => b.DeepestMember).Take(3).Select(b => Name(b, b.DeepestMember))));
         Console.WriteLine("worst by station corner: " + string.Join("; ", builds.OrderByDescending(b => Maths.Abs(b.WorstCorner)).Take(3).Select(b => Name(b, b.WorstCorner))));
     }
 
