@@ -34,12 +34,17 @@ public sealed partial class ThemeParkArea
     private static readonly float[] Fractions = [0.5f, 0.35f, 0.65f];
 
     /// <summary>Picks one stored layout and places it beside the road at the best-scoring of 48 spots; true when one was built.</summary>
-    public static bool PlaceCoaster(ModuleSite site, float preferredSide)
+    public static bool PlaceCoaster(ModuleSite site, float preferredSide) => PlaceCoaster(site, preferredSide, out _);
+
+    /// <summary>As above, also giving the ground the built coaster keeps for itself.</summary>
+    public static bool PlaceCoaster(ModuleSite site, float preferredSide, out CoasterFootprint? footprint)
     {
+        footprint = null;
         if (ChooseLayout(site) is not { } layout || layout.Points.Count <= 1) return false;
         var (origin, rotation, score) = BestPlacement(site, layout, preferredSide);
         if (score >= Ruled) return false;
         BuildCoaster(site, layout, origin, rotation);
+        footprint = new CoasterFootprint(layout, origin, rotation);
         return true;
     }
 
@@ -209,6 +214,15 @@ public sealed partial class ThemeParkArea
     // The platforms' inner and outer edges across the station track, m.
     private const float PlatformIn = 1.7f, PlatformOut = 4.7f;
 
+    /// <summary>The station's middle on the origin's level, its heading, and the half-size of its roof across and along, coaster-local metres.</summary>
+    public static (Vector3 Middle, Quaternion Turn, Vector2 Half) StationBox(CoasterLayout layout)
+    {
+        var (middle, turn, sheltered) = StationFrame(layout);
+        return (middle, turn, new Vector2(RoofWidth / 2, (sheltered + 1) / 2));
+    }
+
+    private const float RoofWidth = 10;
+
     // The station's middle on the origin's level, its heading, and the sheltered length.
     private static (Vector3 Middle, Quaternion Turn, float Sheltered) StationFrame(CoasterLayout layout)
     {
@@ -240,7 +254,7 @@ public sealed partial class ThemeParkArea
             var foot = new Vector3(i % 2 == 0 ? -4.4f : 4.4f, 0, (i < 2 ? -1 : 1) * (sheltered - 1) / 2);
             station.Prism(middle + turn * foot, 6.5f, 0.25f, layout.SupportsColor, 6, -1, collide: true);
         }
-        station.Box(middle + turn * new Vector3(0, 6.7f, 0), turn, new Vector3(10, 0.4f, sheltered + 1), layout.TrackColor, collide: true);
+        station.Box(middle + turn * new Vector3(0, 6.7f, 0), turn, new Vector3(RoofWidth, 0.4f, sheltered + 1), layout.TrackColor, collide: true);
         return station;
     }
 }

@@ -87,13 +87,13 @@ public sealed partial class ThemeParkArea : AreaModule
     {
         float side = Side(site.Random);
         // The wheel goes to the far side from a coaster, so the two tall things do not crowd each other.
-        if (PlaceCoaster(site, side)) side = -side;
+        if (PlaceCoaster(site, side, out var coaster)) side = -side;
         int count = site.SampleCount;
         FerrisWheel(site, (int)(0.4f * count), side);
         Carousel(site, (int)(0.62f * count), -side);
         SetOutStalls(site, props);
         LightThePaths(site, props);
-        PlantTrees(site, props);
+        PlantTrees(site, props, coaster);
     }
 
     private static void SetOutStalls(ModuleSite site, PropBuilder props)
@@ -116,10 +116,17 @@ public sealed partial class ThemeParkArea : AreaModule
         }
     }
 
-    private static void PlantTrees(ModuleSite site, PropBuilder props)
+    // How far a leafy tree's crown reaches from its trunk, per metre of its height.
+    private const float CrownReach = 0.55f;
+
+    private static void PlantTrees(ModuleSite site, PropBuilder props, CoasterFootprint? coaster)
     {
-        foreach (var p in Spots(site, 60, 8, 3))
-            Scenery.Leafy(props, p, site.Range(5, 8), site.Random, Scenery.LeafGreen);
-        ModuleScatter.Beside(site, 10, 10, 60, (p, _) => Scenery.Leafy(props, p, site.Range(6, 10), site.Random, Scenery.LeafGreen), 2);
+        // A tree that would grow through the coaster's track or station is drawn into nothing, so that the park's
+        // later draws stay where they were.
+        var unplanted = new PropBuilder();
+        void Plant(Vector3 p, float height) =>
+            Scenery.Leafy(coaster?.Crowds(p, CrownReach * height) == true ? unplanted : props, p, height, site.Random, Scenery.LeafGreen);
+        foreach (var p in Spots(site, 60, 8, 3)) Plant(p, site.Range(5, 8));
+        ModuleScatter.Beside(site, 10, 10, 60, (p, _) => Plant(p, site.Range(6, 10)), 2);
     }
 }

@@ -216,6 +216,39 @@ public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<Them
         }
     }
 
+    /// <summary>Rays down past every track point, 2 m either side of it and over the station meet none of the park's trees.</summary>
+    [Theory]
+    [InlineData(57, new[] { Park })]
+    [InlineData(32, new[] { Park })]
+    [InlineData(3, new[] { Park })]
+    public void No_tree_grows_through_the_coasters_track_or_station(int seed, int[] plan)
+    {
+        var scene = new Scene { RethrowComponentExceptions = true };
+        var builder = new GameObject(scene, "Race course").AddComponent<CourseBuilder>();
+        builder.Build(seed, 1, -1, plan);
+        var root = builder.Transform.GetChild(0);
+        var objects = ParkObjects(builder);
+        var coaster = objects.Single(o => o.Name.StartsWith("Coaster: ", StringComparison.Ordinal)).Transform;
+        var layout = CoasterLayout.Available().Select(a => CoasterLayout.Load(a, 1)!).Single(l => coaster.GameObject.Name.StartsWith("Coaster: " + l.Name, StringComparison.Ordinal));
+        var trees = objects.Where(o => o.Name.StartsWith("Theme park props", StringComparison.Ordinal)).SelectMany(Tree)
+            .Select(o => o.GetComponent<MeshCollider>()).OfType<Collider>().ToHashSet();
+        Assert.NotEmpty(trees);
+        var world = PhysicsWorld.Of(scene);
+        var hits = new RaycastHit[64];
+        var spots = new List<Vector3>();
+        for (int i = 0; i < layout.Points.Count; i += 2)
+            foreach (var aside in (ReadOnlySpan<Vector3>)[Vector3.Zero, Vector3.Right * 2, Vector3.Left * 2, Vector3.Forward * 2, Vector3.Back * 2])
+                spots.Add(layout.Points[i] + coaster.LocalRotation.Inverse * aside);
+        spots.AddRange(ThemeParkArea.StationCorners(layout));
+        foreach (var spot in spots)
+        {
+            var from = root.TransformPoint(coaster.LocalPosition + coaster.LocalRotation * spot + Vector3.Up * 15);
+            int count = world.Raycast(from, Vector3.Down, 80, Layers.AllLayers, hits);
+            for (int h = 0; h < count; h++)
+                Assert.False(trees.Contains(hits[h].Collider), $"a tree under the coaster at {hits[h].Point}");
+        }
+    }
+
     /// <summary>A site on a height-field ground of 2 m cells, 400 m square round the centre, in a scene of its own.</summary>
     private static ModuleSite FixtureSite(CourseData course, Vector3 centre, Func<float, float, float> height)
     {
