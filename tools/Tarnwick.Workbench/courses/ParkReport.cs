@@ -27,12 +27,14 @@ public static class ParkReport
 
     /// <summary>
     /// "parks" alone: plan 15 for seeds 1 … 150 and mixed four-module plans holding 15 for seeds 1 … 67; otherwise
-    /// seeds FROM … TO with PLAN (indexes joined by commas, or "mixed").
+    /// seeds FROM … TO with PLAN (indexes joined by commas, or "mixed"), and with "other" a second coaster placed
+    /// for the other preferred side and measured instead.
     /// </summary>
     public static int Run(string[] args)
     {
         CourseModules.Initialize();
         var builds = new List<Build>();
+        otherSide = args is [_, _, _, "other", ..];
         if (args.Length >= 3) Scan(Int(args[0]), Int(args[1]), args[2], builds);
         else
         {
@@ -42,6 +44,8 @@ public static class ParkReport
         Summarise(builds);
         return 0;
     }
+
+    private static bool otherSide;
 
     private static void Scan(int from, int to, string planText, List<Build> builds)
     {
@@ -69,6 +73,13 @@ public static class ParkReport
         var placement = course.Modules.FirstOrDefault(p => p.Module is ThemeParkArea);
         if (placement == null) return null;
         var root = builder.Transform.GetChild(0);
+        if (otherSide)
+        {
+            // The park's own source, as its decoration starts it: its first draw picks the preferred side.
+            var again = new ModuleSite { Course = course, Placement = placement, Root = root, GroundCollider = builder.GroundCollider, Random = new SeededRandom(unchecked(placement.From + seed * 31)) };
+            foreach (var built in root.Children.Select(c => c.GameObject).Where(o => o.Name.StartsWith("Coaster: ", StringComparison.Ordinal)).ToList()) built.Name = "Placed " + built.Name;
+            ThemeParkArea.PlaceCoaster(again, -CourseModule.Side(again.Random));
+        }
         var coaster = root.Children.Select(c => c.GameObject).FirstOrDefault(o => o.Name.StartsWith("Coaster: ", StringComparison.Ordinal));
         if (coaster == null) return new Build(seed, PlanText(plan), "", 0, 0, 0, 0);
         var layout = CoasterLayout.Available().Select(a => CoasterLayout.Load(a, 1)).OfType<CoasterLayout>()
