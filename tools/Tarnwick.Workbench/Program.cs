@@ -12,6 +12,7 @@ public static class Program
         + "  shot course SEED DIRT PLAN [above | road POINT] [FILE.png]   a built course (of plain modules without a plan)\n"
         + "  shot dirt-and-ramp PREFIX             a dirt section and a ramp on a plain course, from the road\n"
         + "  shot coaster LAYOUT FILE.png [VIEW [STYLE]]   a shipped coaster and its train; VIEW side, above, close, ride[:S], at:M or over:M\n"
+        + "  shot park SEED PLAN FILE.png [road | side]   a real theme park's coaster from its road or across its ground\n"
         + "  shot modules FOLDER                   every themed module from above, a picture each\n"
         + "  shot lobby FILE.png [WIDTH HEIGHT [VIEW]]   the lobby offscreen; VIEW overview, garages or ready\n"
         + "  shot vr FILE.png [PAGE [WIDTH HEIGHT]]   the VR panels in the lobby from a head; PAGE all (FILE-PAGE.png each), main, browse,\n"
@@ -24,6 +25,7 @@ public static class Program
         + "  courses FROM TO                       generation figures over a range of seeds\n"
         + "  crossings FROM TO MODULES [DIRT [KEEP]]   roads that pass over each other with less than the bridge clearance;\n"
         + "                                        plans of MODULES drawn from the seed, starting with the indexes KEEP\n"
+        + "  parks [FROM TO PLAN]                  theme-park builds: tallest support, track over its ground, station corners (PLAN mixed: drawn, holding 15)\n"
         + "  race SEED [DIRT PLAN] | race FROM TO  eight bots race a lap headless (plain modules without a plan)\n"
         + "  bench                                 times and allocations of the heavy steps\n"
         + "  bench physics                         only the physics step lines and the headless race\n"
@@ -38,7 +40,7 @@ public static class Program
     {
         using var console = Log.AddSink((level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line));
         // Reports and measurements build cars without sound, tyre tracks or dashboard, as a server does.
-        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["crossings", ..] or ["race", ..];
+        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["crossings", ..] or ["race", ..] or ["parks", ..];
         try
         {
             return args switch
@@ -48,6 +50,7 @@ public static class Program
                 ["shot", "course", var seed, var dirt, var plan, .. var view] => CourseShot.Run(seed, dirt, plan, view),
                 ["shot", "dirt-and-ramp", var prefix] => CourseShot.DirtAndRamp(prefix),
                 ["shot", "coaster", var code, var file, ..] => CoasterShot.Run(code, file, args.Length > 4 ? args[4] : "side", args.Length > 5 ? args[5] : ""),
+                ["shot", "park", var seed, var plan, var file, ..] => ParkShot.Run(seed, plan, args.Length > 5 ? args[5] : "road", file),
                 ["shot", "modules", var folder] => ModuleSheet.Write(folder),
                 ["shot", "lobby", var file, ..] => LobbyShot.Write(file, Size(args, 3, 1600), Size(args, 4, 1000), args.Length > 5 ? args[5] : "overview"),
                 ["shot", "vr", var file, ..] => VrShot.Write(file, args.Length > 3 ? args[3] : "all", Size(args, 4, 1280), Size(args, 5, 800)),
@@ -68,6 +71,7 @@ public static class Program
                 ["art", "surfaces", ..] => SurfaceArt.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick"), Size(args, 3, SurfaceArt.DefaultSize)),
                 ["art", "sheet", var folder, var suffix, var file] => ArtSheet.Write(folder, suffix, file),
                 ["art", "coasters", ..] => CoasterDesigns.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick")),
+                ["parks", ..] => ParkReport.Run(args[1..]),
                 ["race", var seed] => Race.One(seed, null, null),
                 ["race", var seed, var dirt, var plan] => Race.One(seed, dirt, plan),
                 ["race", var from, var to] => Race.Range(from, to),

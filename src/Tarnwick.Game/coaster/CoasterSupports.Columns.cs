@@ -96,7 +96,7 @@ public sealed partial class CoasterSupports
     }
 
     /// <summary>For a hung train: a column beside the track whose arm runs over the spine.</summary>
-    private bool TryColumnOver(Frame f, CoasterMeshBuilder builder, out ColumnPlacement placement, Vector3 spine, Vector3 back, float spineHalfWidth, float spineHalfHeight, float side, float reach)
+    internal bool TryColumnOver(Frame f, CoasterMeshBuilder builder, out ColumnPlacement placement, Vector3 spine, Vector3 back, float spineHalfWidth, float spineHalfHeight, float side, float reach)
     {
         placement = default;
         var outward = new Vector3(f.Right.X * side, 0f, f.Right.Z * side);
@@ -110,13 +110,43 @@ public sealed partial class CoasterSupports
         outward = outward.Normalized;
         Vector3 plate = spine + back * (spineHalfHeight + k_BracketGap);
         Vector3 armStart = plate + back * 0.01f;
+        float tuck = (1f - Maths.Abs(Vector3.Dot(back, outward))) * spineHalfWidth;
+        // A level arm over a banked spine dips toward its low side: it is raised until it clears the spine's corner.
+        float lift = ArmLift(f, spine, back, spineHalfWidth, spineHalfHeight, armStart - outward * tuck, armStart + outward * reach);
+        if (lift < 0f) return false;
+        armStart += Vector3.Up * lift;
         Vector3 columnTop = armStart + outward * reach;
         return TryOutrigger(builder, armStart, columnTop, outward, out placement, () =>
         {
             AddBox(builder, plate, f.Right, back, f.Forward, new Vector3(0.017f, 0.004f, 0.013f));
-            float tuck = (1f - Maths.Abs(Vector3.Dot(back, outward))) * spineHalfWidth;
             return armStart - outward * tuck;
         });
+    }
+
+    // The arm's half-diagonal: how near its centre line may come to the spine.
+    private const float armHalfDiagonal = 0.0085f;
+    private const float armLiftStep = 0.002f, mostArmLift = 0.03f;
+
+    /// <summary>How far to raise a level arm from a to b so that it stays out of the spine at frame f; negative when no lift up to 0.03 does.</summary>
+    private static float ArmLift(Frame f, Vector3 spine, Vector3 back, float spineHalfWidth, float spineHalfHeight, Vector3 a, Vector3 b)
+    {
+        for (float lift = 0f; lift <= mostArmLift + 1e-6f; lift += armLiftStep)
+            if (!MeetsSpine(f, spine, back, spineHalfWidth, spineHalfHeight, a + Vector3.Up * lift, b + Vector3.Up * lift)) return lift;
+        return -1f;
+    }
+
+    /// <summary>Whether the thick segment a–b comes within the arm's half-diagonal of the spine box around frame f.</summary>
+    private static bool MeetsSpine(Frame f, Vector3 spine, Vector3 back, float spineHalfWidth, float spineHalfHeight, Vector3 a, Vector3 b)
+    {
+        const int samples = 48;
+        for (int i = 0; i <= samples; i++)
+        {
+            Vector3 d = a + (b - a) * (i / (float)samples) - spine;
+            float across = Maths.Max(Maths.Abs(Vector3.Dot(d, f.Right)) - spineHalfWidth, 0f);
+            float up = Maths.Max(Maths.Abs(Vector3.Dot(d, back)) - spineHalfHeight, 0f);
+            if (Maths.Abs(Vector3.Dot(d, f.Forward)) < armHalfDiagonal && across * across + up * up < armHalfDiagonal * armHalfDiagonal) return true;
+        }
+        return false;
     }
 
     /// <summary>The shared tests and members of a column on an arm; addPlate adds the plate and gives the arm's inner end.</summary>
@@ -125,7 +155,8 @@ public sealed partial class CoasterSupports
         placement = default;
         float ground = groundAt(columnTop);
         var foot = new Vector3(columnTop.X, ground, columnTop.Z);
-        if (columnTop.Y - ground < minColumnHeight || forbidden(foot) || !IsClear(armClearFrom, columnTop, 0.007f)) return false;
+        if (columnTop.Y - ground < minColumnHeight || forbidden(foot) || !IsClear(armClearFrom, columnTop, 0.007f)
+            || EntersGround(armClearFrom, columnTop)) return false;
         float radius = RadiusAt(columnTop.Y - ground);
         if (!IsClear(columnTop, new Vector3(columnTop.X, ground + 0.01f, columnTop.Z), radius)) return false;
         builder.Submesh = SteelSlot;
@@ -157,15 +188,36 @@ public sealed partial class CoasterSupports
         if (!TryAddLeg(builder, legTop, column.Bottom, -inside, reach, legRadius)) TryAddLeg(builder, legTop, column.Bottom, inside, reach, legRadius);
     }
 
-    private bool TryAddLeg(CoasterMeshBuilder builder, Vector3 legTop, Vector3 columnBottom, Vector3 direction, float reach, float radius)
+    internal bool TryAddLeg(CoasterMeshBuilder builder, Vector3 legTop, Vector3 columnBottom, Vector3 direction, float reach, float radius)
     {
         var foot = new Vector3(columnBottom.X + direction.X * reach, columnBottom.Y, columnBottom.Z + direction.Z * reach);
         foot = new Vector3(foot.X, groundAt(foot), foot.Z);
+        // A leg is a brace beside its column: one whose foot lies far above or below the column's, or that cuts
+        // through a rise on its way down, would stand in the rock.
+        if (Maths.Abs(foot.Y - columnBottom.Y) > mostLegStep || EntersGround(legTop, foot)) return false;
         if (forbidden(foot) || !IsClear(legTop, foot, radius)) return false;
         AddColumn(builder, foot, legTop, radius);
         builder.Submesh = SteelSlot;
         TryBeam(builder, (columnBottom + legTop) / 2f, (foot + legTop) / 2f, Vector3.Up, columnBraceSize);
         return true;
+    }
+
+    /// <summary>How far a corner leg's foot may lie above or below its column's, layout units (about a metre).</summary>
+    private const float mostLegStep = 0.06f;
+
+    // Members may dip this far into the ground where they meet it, as footings do.
+    private const float groundTolerance = 0.004f;
+
+    /// <summary>Whether a member from a down to b passes under the ground anywhere short of its own ends.</summary>
+    private bool EntersGround(Vector3 a, Vector3 b)
+    {
+        const int samples = 16;
+        for (int i = 1; i < samples; i++)
+        {
+            Vector3 p = a + (b - a) * (i / (float)samples);
+            if (p.Y < groundAt(p) - groundTolerance) return true;
+        }
+        return false;
     }
 
     /// <summary>Shaft and flange in steel on a concrete footing.</summary>

@@ -161,5 +161,5 @@ public abstract class AreaModule : CourseModule
         site.Fog(site.Along(5), 30 + widest, color, density);
     }
 
-    private static float Smooth(float t) => Maths.SmoothStep01(t);
+    protected static float Smooth(float t) => Maths.SmoothStep01(t);
 }

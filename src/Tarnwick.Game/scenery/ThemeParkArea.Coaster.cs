@@ -19,18 +19,32 @@ public sealed partial class ThemeParkArea
     /// <summary>No support foot stands this close to a road edge zone, m.</summary>
     public const float FootRoadClearance = 1.5f;
 
+    /// <summary>Ground this far below the station under any scored track point rules a spot out, m: its columns would outgrow the design.</summary>
+    public const float MostDrop = 6;
+
+    /// <summary>The cost of each scored track point per metre its ground lies below the station past the first 2 m.</summary>
+    public const float DropCost = 0.05f;
+
+    /// <summary>A station platform corner this far above or below its ground rules a spot out, m.</summary>
+    public const float StationFit = 1.5f;
+
     public static readonly Color PlatformColor = new(0.7f, 0.68f, 0.65f, 1);
     public static readonly Color FootingColor = new(0.62f, 0.62f, 0.6f, 1);
 
     private static readonly float[] Fractions = [0.5f, 0.35f, 0.65f];
 
     /// <summary>Picks one stored layout and places it beside the road at the best-scoring of 48 spots; true when one was built.</summary>
-    public static bool PlaceCoaster(ModuleSite site, float preferredSide)
+    public static bool PlaceCoaster(ModuleSite site, float preferredSide) => PlaceCoaster(site, preferredSide, out _);
+
+    /// <summary>As above, also giving the ground the built coaster keeps for itself.</summary>
+    public static bool PlaceCoaster(ModuleSite site, float preferredSide, out CoasterFootprint? footprint)
     {
+        footprint = null;
         if (ChooseLayout(site) is not { } layout || layout.Points.Count <= 1) return false;
         var (origin, rotation, score) = BestPlacement(site, layout, preferredSide);
         if (score >= Ruled) return false;
         BuildCoaster(site, layout, origin, rotation);
+        footprint = new CoasterFootprint(layout, origin, rotation);
         return true;
     }
 
@@ -99,6 +113,13 @@ public sealed partial class ThemeParkArea
             || site.NearAnyRoad(origin + rotation * layout.StationEntry, StationRoadClearance))
             score = Ruled;
         if (!site.HasGround(origin)) score += Ruled;
+        // The station is built level at the origin's height, so it must stand where the ground is level with it.
+        foreach (var corner in StationCorners(layout))
+        {
+            var c = origin + rotation * corner;
+            float off = site.HasGround(c) ? Maths.Abs(origin.Y - site.GroundY(c)) : Ruled;
+            score += off > StationFit ? Ruled : off;
+        }
         var points = layout.Points;
         for (int i = 0; i < points.Count; i += 4)
         {
@@ -108,8 +129,13 @@ public sealed partial class ThemeParkArea
                 score += 5;
                 continue;
             }
-            float height = p.Y - site.GroundY(p);
+            float ground = site.GroundY(p);
+            float height = p.Y - ground;
             if (height < -1) score += 0.5f;
+            // Ground falling away below the station lengthens every column past what the design needs.
+            float drop = origin.Y - ground;
+            if (drop > MostDrop) score += Ruled;
+            else if (drop > 2) score += (drop - 2) * DropCost;
             if (height < 7.5f && site.NearAnyRoad(p, 2)) score += 1;
         }
         return score;
@@ -154,7 +180,8 @@ public sealed partial class ThemeParkArea
     /// origin's own height where the ground is missing.
     /// </summary>
     public static Func<Vector3, float> SupportGround(ModuleSite site, Vector3 origin, Quaternion rotation) =>
-        p => (site.GroundY(origin + rotation * (p * CoasterLayout.Scale), origin.Y) - origin.Y) / CoasterLayout.Scale;
+        // Cast from one height whatever the point's, so the answer never moves with it in the last bits.
+        p => (site.GroundY((origin + rotation * (p * CoasterLayout.Scale)) with { Y = origin.Y }, origin.Y) - origin.Y) / CoasterLayout.Scale;
 
     /// <summary>Where no support foot may stand: within 1.5 m of any road's edge zone.</summary>
     public static Func<Vector3, bool> SupportForbidden(ModuleSite site, Vector3 origin, Quaternion rotation) =>
@@ -172,13 +199,32 @@ public sealed partial class ThemeParkArea
         ];
     }
 
-    /// <summary>
-    /// Two platforms either side of the station track, four pillars and a roof, in coaster-local metres. The
-    /// station's rails run at the origin's height, which is the ground's (a hung train's rails 2.88 m higher, so
-    /// that its seats come out at a sitting train's height): the platforms' tops and the pillars' feet lie on that
-    /// ground for both, where platforms set below the rails would be buried.
-    /// </summary>
-    public static PropBuilder BuildStation(CoasterLayout layout)
+    /// <summary>The top corners of the station's two platforms in coaster-local metres, level with the origin.</summary>
+    public static List<Vector3> StationCorners(CoasterLayout layout)
+    {
+        var (middle, turn, sheltered) = StationFrame(layout);
+        float half = sheltered / 2;
+        var corners = new List<Vector3>(8);
+        foreach (float across in (ReadOnlySpan<float>)[-PlatformOut, -PlatformIn, PlatformIn, PlatformOut])
+            foreach (float along in (ReadOnlySpan<float>)[-half, half])
+                corners.Add(middle + turn * new Vector3(across, 0, along));
+        return corners;
+    }
+
+    // The platforms' inner and outer edges across the station track, m.
+    private const float PlatformIn = 1.7f, PlatformOut = 4.7f;
+
+    /// <summary>The station's middle on the origin's level, its heading, and the half-size of its roof across and along, coaster-local metres.</summary>
+    public static (Vector3 Middle, Quaternion Turn, Vector2 Half) StationBox(CoasterLayout layout)
+    {
+        var (middle, turn, sheltered) = StationFrame(layout);
+        return (middle, turn, new Vector2(RoofWidth / 2, (sheltered + 1) / 2));
+    }
+
+    private const float RoofWidth = 10;
+
+    // The station's middle on the origin's level, its heading, and the sheltered length.
+    private static (Vector3 Middle, Quaternion Turn, float Sheltered) StationFrame(CoasterLayout layout)
     {
         var entry = layout.StationEntry;
         var exit = layout.StationExit;
@@ -188,8 +234,18 @@ public sealed partial class ThemeParkArea
         var turn = Quaternion.LookRotation(run / length, Vector3.Up);
         // On the ground under the station rather than at the track's height: the platforms' tops lie there.
         var middle = ((entry + exit) * 0.5f) with { Y = 0 };
-        float sheltered = length + 4;
+        return (middle, turn, length + 4);
+    }
 
+    /// <summary>
+    /// Two platforms either side of the station track, four pillars and a roof, in coaster-local metres. The
+    /// station's rails run at the origin's height, which is the ground's (a hung train's rails 2.88 m higher, so
+    /// that its seats come out at a sitting train's height): the platforms' tops and the pillars' feet lie on that
+    /// ground for both, where platforms set below the rails would be buried.
+    /// </summary>
+    public static PropBuilder BuildStation(CoasterLayout layout)
+    {
+        var (middle, turn, sheltered) = StationFrame(layout);
         var station = new PropBuilder();
         for (int s = -1; s <= 1; s += 2)
             station.Box(middle + turn * new Vector3(3.2f * s, -0.5f, 0), turn, new Vector3(3, 1, sheltered), PlatformColor, collide: true);
@@ -198,7 +254,7 @@ public sealed partial class ThemeParkArea
             var foot = new Vector3(i % 2 == 0 ? -4.4f : 4.4f, 0, (i < 2 ? -1 : 1) * (sheltered - 1) / 2);
             station.Prism(middle + turn * foot, 6.5f, 0.25f, layout.SupportsColor, 6, -1, collide: true);
         }
-        station.Box(middle + turn * new Vector3(0, 6.7f, 0), turn, new Vector3(10, 0.4f, sheltered + 1), layout.TrackColor, collide: true);
+        station.Box(middle + turn * new Vector3(0, 6.7f, 0), turn, new Vector3(RoofWidth, 0.4f, sheltered + 1), layout.TrackColor, collide: true);
         return station;
     }
 }

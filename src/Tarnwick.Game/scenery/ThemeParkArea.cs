@@ -30,6 +30,18 @@ public sealed partial class ThemeParkArea : AreaModule
     // A flat surround: the coaster and rides stand beside the floor.
     public override float BoundaryHeight => 0;
 
+    /// <summary>Metres past the floor's edge that the surround lies level with the park: the widest coaster footprint, turned, with its gap.</summary>
+    public const float LevelReach = 150;
+
+    /// <summary>Metres over which the level surround gives way to the terrain beyond it.</summary>
+    public const float LevelFade = 80;
+
+    /// <summary>Metres nearer the park than any other road from which its surround lies fully level.</summary>
+    public const float OtherRoadFade = 60;
+
+    // The surround is levelled out to where the coasters stand, farther than the areas' usual reach.
+    public override float GroundReach => LevelReach + LevelFade;
+
     protected override void Shape(PathBuilder path, SeededRandom random, float width)
     {
         float s = Side(random);
@@ -39,6 +51,24 @@ public sealed partial class ThemeParkArea : AreaModule
         path.Arc(Range(random, 170, 220), -s * Range(random, 45, 60), width);
         path.Straight(20, width);
     }
+
+    /// <summary>
+    /// The surround brought level with the park's road, out to where a coaster may stand, except near other roads
+    /// and the park's ends. The terrain's valley alone is flat for only 30 m past the floor before it climbs into
+    /// mountain, which stood coasters on columns many times their own height and stations half in a hillside.
+    /// </summary>
+    protected override float Boundary(CourseData course, GroundQuery query)
+    {
+        float level = course.Points[query.Sample].Y - FloorBelowRoad;
+        float near = 1 - Smooth((query.Edge - LevelReach) / LevelFade);
+        // Given up toward the line where another road's ground takes over, so the two meet without a cliff.
+        float clear = Maths.Clamp01((query.OtherEdge - 4) / 20) * Smooth((query.OtherEdge - query.Edge) / OtherRoadFade);
+        float ends = Smooth((FromEnd(query) - 30) / 50);
+        return (level - query.Height) * near * clear * ends;
+    }
+
+    // The roadless floor lies this far under the road's height, so the surround meets it without a step.
+    private const float FloorBelowRoad = 0.02f;
 
     // A metre either way.
     protected override float FloorHeight(CourseData course, GroundQuery query) =>
@@ -57,13 +87,13 @@ public sealed partial class ThemeParkArea : AreaModule
     {
         float side = Side(site.Random);
         // The wheel goes to the far side from a coaster, so the two tall things do not crowd each other.
-        if (PlaceCoaster(site, side)) side = -side;
+        if (PlaceCoaster(site, side, out var coaster)) side = -side;
         int count = site.SampleCount;
         FerrisWheel(site, (int)(0.4f * count), side);
         Carousel(site, (int)(0.62f * count), -side);
         SetOutStalls(site, props);
         LightThePaths(site, props);
-        PlantTrees(site, props);
+        PlantTrees(site, props, coaster);
     }
 
     private static void SetOutStalls(ModuleSite site, PropBuilder props)
@@ -86,10 +116,17 @@ public sealed partial class ThemeParkArea : AreaModule
         }
     }
 
-    private static void PlantTrees(ModuleSite site, PropBuilder props)
+    // How far a leafy tree's crown reaches from its trunk, per metre of its height.
+    private const float CrownReach = 0.55f;
+
+    private static void PlantTrees(ModuleSite site, PropBuilder props, CoasterFootprint? coaster)
     {
-        foreach (var p in Spots(site, 60, 8, 3))
-            Scenery.Leafy(props, p, site.Range(5, 8), site.Random, Scenery.LeafGreen);
-        ModuleScatter.Beside(site, 10, 10, 60, (p, _) => Scenery.Leafy(props, p, site.Range(6, 10), site.Random, Scenery.LeafGreen), 2);
+        // A tree that would grow through the coaster's track or station is drawn into nothing, so that the park's
+        // later draws stay where they were.
+        var unplanted = new PropBuilder();
+        void Plant(Vector3 p, float height) =>
+            Scenery.Leafy(coaster?.Crowds(p, CrownReach * height) == true ? unplanted : props, p, height, site.Random, Scenery.LeafGreen);
+        foreach (var p in Spots(site, 60, 8, 3)) Plant(p, site.Range(5, 8));
+        ModuleScatter.Beside(site, 10, 10, 60, (p, _) => Plant(p, site.Range(6, 10)), 2);
     }
 }

@@ -68,6 +68,29 @@ public class CoasterSupportsTests
         Assert.Equal(CoasterSupports.Build(layout, _ => 0f, _ => false, 250000).TriangleCount, anywhere.TriangleCount);
     }
 
+    /// <summary>A corner leg far out from any track, 0.3 out from a column standing on ground at 0 with its top 0.5 up.</summary>
+    [Theory]
+    [InlineData("flat", true)]
+    [InlineData("gentle", true)] // its foot 0.03 lower than the column's
+    [InlineData("cliff", false)] // its foot 2 below the column's, 30 m in the world
+    [InlineData("ridge", false)] // both feet on level ground, a rise between them higher than the leg
+    public void A_corner_leg_stands_only_beside_its_column_and_clear_of_the_rock(string ground, bool stands)
+    {
+        const float x = 100f;
+        Func<Vector3, float> height = ground switch
+        {
+            "gentle" => p => p.X > x ? -0.1f * (p.X - x) : 0f,
+            "cliff" => p => p.X > x + 0.1f ? -2f : 0f,
+            "ridge" => p => p.X > x + 0.1f && p.X < x + 0.2f ? 0.4f : 0f,
+            _ => _ => 0f,
+        };
+        var supports = CoasterSupports.Create(Layout(CoasterLayout.Available()[0].Name), height, null, 250000);
+        var builder = new CoasterMeshBuilder(CoasterSupports.SlotCount);
+        var column = new Vector3(x, 0f, 0f);
+        Assert.Equal(stands, supports.TryAddLeg(builder, column + Vector3.Up * 0.5f, column, Vector3.Right, 0.3f, 0.01f));
+        Assert.Equal(stands, builder.TriangleCount > 0);
+    }
+
     [Fact]
     public void A_member_reaching_far_out_in_plan_is_tested_against_the_track_it_crosses()
     {

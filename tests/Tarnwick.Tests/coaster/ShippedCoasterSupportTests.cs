@@ -97,7 +97,39 @@ public class ShippedCoasterSupportTests
     public void No_member_crosses_the_space_of_the_train(string code)
     {
         var (layout, mesh, _, _) = Supports(code);
-        var boxes = TrainSpace(layout);
+        AssertNoEdgeCrosses(mesh, TrainSpace(layout), "the train");
+    }
+
+    /// <summary>
+    /// A hung track 16 m over flat ground far from anything, banked about its forward axis: a column beside it on
+    /// either side carries a level arm over the spine, which must rest on the spine's plate and never pass through
+    /// the spine's corner.
+    /// </summary>
+    [Theory]
+    [InlineData(0f, 1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(25f, 1f)]
+    [InlineData(25f, -1f)]
+    [InlineData(40f, 1f)]
+    [InlineData(40f, -1f)]
+    public void An_arm_over_a_banked_hung_spine_stays_out_of_it(float bank, float side)
+    {
+        var supports = CoasterSupports.Create(Layout("nightwing"), _ => -1f, null, TriangleBudget);
+        var roll = Quaternion.AngleAxis(bank, Vector3.Forward);
+        var frame = new CoasterLayout.Frame(new Vector3(100f, 0f, 0f), Vector3.Forward, roll * Vector3.Right, roll * Vector3.Up);
+        float drop = CoasterTrackMesh.SpineCenterDrop(CoasterTrackMesh.Style.InvertedBM);
+        float halfHeight = CoasterTrackMesh.SpineHalfHeight(CoasterTrackMesh.Style.InvertedBM);
+        float halfWidth = CoasterTrackMesh.SpineHalfWidth(CoasterTrackMesh.Style.InvertedBM);
+        var builder = new CoasterMeshBuilder(CoasterSupports.SlotCount);
+        bool placed = supports.TryColumnOver(frame, builder, out var column, frame.Position + frame.Up * drop, frame.Up, halfWidth, halfHeight, side, 0.13f);
+        if (bank < 30f) Assert.True(placed && column.Radius > 0f, "no column on gently banked track");
+        // The spine less 0.002 all round: the plate and the arm may touch its faces.
+        var spine = new RiderBox(frame.Position, frame.Right, frame.Up, frame.Forward, drop - halfHeight + 0.002f, drop + halfHeight - 0.002f, halfWidth - 0.002f);
+        AssertNoEdgeCrosses(builder.ToMesh("arm"), [spine], "the spine");
+    }
+
+    private static void AssertNoEdgeCrosses(Mesh mesh, List<RiderBox> boxes, string what)
+    {
         var cells = new Dictionary<(int, int), List<int>>();
         for (int i = 0; i < boxes.Count; i++)
         {
@@ -121,7 +153,7 @@ public class ShippedCoasterSupportTests
                             if (!cells.TryGetValue((cx + dx, cz + dz), out var near)) continue;
                             foreach (int i in near)
                                 if (boxes[i].Near(a, b) && boxes[i].Crosses(a, b))
-                                    Assert.Fail($"a support edge {a}–{b} runs through the train at {boxes[i].Position}");
+                                    Assert.Fail($"a support edge {a}–{b} runs through {what} at {boxes[i].Position}");
                         }
                 }
         }
@@ -143,7 +175,7 @@ public class ShippedCoasterSupportTests
     }
 
     /// <summary>The room a seated rider needs above the rails (below them for a hung train), in one track frame.</summary>
-    private readonly record struct RiderBox(Vector3 Position, Vector3 Right, Vector3 Up, Vector3 Forward, float Low, float High)
+    private readonly record struct RiderBox(Vector3 Position, Vector3 Right, Vector3 Up, Vector3 Forward, float Low, float High, float HalfWidth = 0.05f)
     {
         private Vector3 Local(Vector3 p) => new(Vector3.Dot(p - Position, Right), Vector3.Dot(p - Position, Up), Vector3.Dot(p - Position, Forward));
 
@@ -159,7 +191,7 @@ public class ShippedCoasterSupportTests
         {
             Vector3 la = Local(a), lb = Local(b);
             float enter = 0f, exit = 1f;
-            float[] lo = [-0.05f, Low, -0.011f], hi = [0.05f, High, 0.011f];
+            float[] lo = [-HalfWidth, Low, -0.011f], hi = [HalfWidth, High, 0.011f];
             for (int axis = 0; axis < 3; axis++)
             {
                 float from = la[axis], delta = lb[axis] - from;

@@ -142,6 +142,129 @@ public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<Them
         Assert.True(roofUnderside > rails + 2, $"roof at {roofUnderside:0.00} m over rails at {rails:0.00} m");
     }
 
+    [Theory]
+    [InlineData(50, 1000, 100, 1)] // beside the park: level with its road
+    [InlineData(150, 1000, 100, 1)] // as far out as a coaster stands
+    [InlineData(230, 1000, 100, 0)] // past the fade: the terrain's own
+    [InlineData(80, 80, 100, 0)] // where another road's ground takes over
+    [InlineData(50, 1000, 10, 0)] // by the park's ends
+    public void The_surround_lies_level_with_the_park_out_to_where_a_coaster_stands(float edge, float otherEdge, int step, float level)
+    {
+        var course = park.Builder.Course!;
+        var placement = course.Modules.First(p => p.Module is ThemeParkArea);
+        int sample = course.Wrap(placement.From + step);
+        const float mountain = 60;
+        var query = new GroundQuery(sample, step, course.Wrap(placement.To - placement.From) + 1, 0, 50, edge, otherEdge, Vector2.Zero,
+            course.Points[sample].Y + mountain);
+        float lowered = -placement.Module.Ground(course, placement, query);
+        Assert.Equal(level * mountain, lowered, 1);
+    }
+
+    public static TheoryData<string, float, bool> Grounds => new()
+    {
+        { "flat", 0, true },
+        { "flat", 3, false }, // the station floats 3 m over its ground
+        { "flat", -3, false }, // or is buried 3 m
+        { "ravine", 0, false }, // the ground falls 12 m under the far end of the track
+    };
+
+    /// <summary>The spot search on a fixture ground far from every road, with each shipped layout at its origin.</summary>
+    [Theory]
+    [MemberData(nameof(Grounds))]
+    public void A_spot_where_the_station_does_not_sit_on_its_ground_or_the_ground_falls_away_is_refused(string ground, float raised, bool fits)
+    {
+        var course = park.Builder.Course!;
+        var centre = new Vector3(course.Points.Max(p => p.X) + 3000, 0, 0);
+        foreach (var asset in CoasterLayout.Available())
+        {
+            var layout = CoasterLayout.Load(asset, 1)!;
+            var far = layout.Points.MaxBy(p => (p with { Y = 0 } - layout.StationExit with { Y = 0 }).Length);
+            Func<float, float, float> height = ground == "ravine"
+                ? (x, z) => new Vector2(x - centre.X - far.X, z - centre.Z - far.Z).Length < 14 ? -12 : 0
+                : (_, _) => 0;
+            var site = FixtureSite(course, centre, height);
+            float score = ThemeParkArea.Score(site, layout, centre + Vector3.Up * raised, Quaternion.Identity);
+            Assert.True(fits == score < ThemeParkArea.Ruled, $"{layout.Name} on {ground} ground raised {raised} m scores {score}");
+        }
+    }
+
+    /// <summary>Real park builds that stood coasters on mountainsides and stations half in hills.</summary>
+    [Theory]
+    [InlineData(57, new[] { Park })] // a hung coaster on a cliff, columns to 90 m
+    [InlineData(134, new[] { Park })] // one corner of the station 15 m off its ground
+    [InlineData(14, new[] { Park })] // a floating platform, the station track into the hill
+    [InlineData(21, new[] { Park, 20, 25 })] // a coaster 127 m up
+    public void A_coaster_stands_on_columns_its_design_needs_and_its_station_on_its_ground(int seed, int[] plan)
+    {
+        var scene = new Scene { RethrowComponentExceptions = true };
+        var builder = new GameObject(scene, "Race course").AddComponent<CourseBuilder>();
+        builder.Build(seed, 1, -1, plan);
+        var site = Site(builder);
+        var coaster = ParkObjects(builder).Single(o => o.Name.StartsWith("Coaster: ", StringComparison.Ordinal)).Transform;
+        var layout = CoasterLayout.Available().Select(a => CoasterLayout.Load(a, 1)!).Single(l => coaster.GameObject.Name.StartsWith("Coaster: " + l.Name, StringComparison.Ordinal));
+        Vector3 Local(Vector3 p) => coaster.LocalPosition + coaster.LocalRotation * p;
+        foreach (var p in layout.Points)
+        {
+            // Over flat ground every point stands at its own height over the station.
+            float over = Local(p).Y - site.GroundY(Local(p));
+            Assert.True(over < p.Y + 6, $"track {over:0.0} m over its ground where the design has it {p.Y:0.0} m up");
+        }
+        foreach (var corner in ThemeParkArea.StationCorners(layout))
+        {
+            float off = coaster.LocalPosition.Y - site.GroundY(Local(corner));
+            Assert.True(Math.Abs(off) <= ThemeParkArea.StationFit, $"a station corner {off:0.0} m over its ground");
+        }
+    }
+
+    /// <summary>Rays down past every track point, 2 m either side of it and over the station meet none of the park's trees.</summary>
+    [Theory]
+    [InlineData(57, new[] { Park })]
+    [InlineData(32, new[] { Park })]
+    [InlineData(3, new[] { Park })]
+    public void No_tree_grows_through_the_coasters_track_or_station(int seed, int[] plan)
+    {
+        var scene = new Scene { RethrowComponentExceptions = true };
+        var builder = new GameObject(scene, "Race course").AddComponent<CourseBuilder>();
+        builder.Build(seed, 1, -1, plan);
+        var root = builder.Transform.GetChild(0);
+        var objects = ParkObjects(builder);
+        var coaster = objects.Single(o => o.Name.StartsWith("Coaster: ", StringComparison.Ordinal)).Transform;
+        var layout = CoasterLayout.Available().Select(a => CoasterLayout.Load(a, 1)!).Single(l => coaster.GameObject.Name.StartsWith("Coaster: " + l.Name, StringComparison.Ordinal));
+        var trees = objects.Where(o => o.Name.StartsWith("Theme park props", StringComparison.Ordinal)).SelectMany(Tree)
+            .Select(o => o.GetComponent<MeshCollider>()).OfType<Collider>().ToHashSet();
+        Assert.NotEmpty(trees);
+        var world = PhysicsWorld.Of(scene);
+        var hits = new RaycastHit[64];
+        var spots = new List<Vector3>();
+        for (int i = 0; i < layout.Points.Count; i += 2)
+            foreach (var aside in (ReadOnlySpan<Vector3>)[Vector3.Zero, Vector3.Right * 2, Vector3.Left * 2, Vector3.Forward * 2, Vector3.Back * 2])
+                spots.Add(layout.Points[i] + coaster.LocalRotation.Inverse * aside);
+        spots.AddRange(ThemeParkArea.StationCorners(layout));
+        foreach (var spot in spots)
+        {
+            var from = root.TransformPoint(coaster.LocalPosition + coaster.LocalRotation * spot + Vector3.Up * 15);
+            int count = world.Raycast(from, Vector3.Down, 80, Layers.AllLayers, hits);
+            for (int h = 0; h < count; h++)
+                Assert.False(trees.Contains(hits[h].Collider), $"a tree under the coaster at {hits[h].Point}");
+        }
+    }
+
+    /// <summary>A site on a height-field ground of 2 m cells, 400 m square round the centre, in a scene of its own.</summary>
+    private static ModuleSite FixtureSite(CourseData course, Vector3 centre, Func<float, float, float> height)
+    {
+        const int cells = 200;
+        const float size = 400;
+        var scene = new Scene();
+        var root = new GameObject(scene, "Course root");
+        var mesh = HandlingBench.FlatMesh(size, cells);
+        mesh.Positions = [.. mesh.Positions.Select(p => new Vector3(p.X + centre.X, height(p.X + centre.X, p.Z + centre.Z), p.Z + centre.Z))];
+        var ground = new GameObject("Ground", root.Transform);
+        var collider = ground.AddComponent<MeshCollider>();
+        collider.Mesh = mesh;
+        scene.Frame(0);
+        return new ModuleSite { Course = course, Placement = course.Modules.First(p => p.Module is ThemeParkArea), Root = root.Transform, GroundCollider = collider, Random = new SeededRandom(1) };
+    }
+
     private static bool OnSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
