@@ -24,7 +24,10 @@ public sealed partial class GuiContext
         bool moved = input.MouseDelta != Vector2.Zero || at != lastPointer;
         lastPointer = at;
         events.Clear();
-        for (int b = 0; b < 3; b++)
+        // While the cursor is locked its position is mouse look, not a place on the screen.
+        bool pointer = !PointerLocked;
+        if (!pointer) HotControl = 0;
+        for (int b = 0; pointer && b < 3; b++)
         {
             var button = (MouseButton)b;
             bool pressed = input.PressedRaw(button), released = input.ReleasedRaw(button), held = input.HeldRaw(button);
@@ -40,7 +43,7 @@ public sealed partial class GuiContext
             if (held && !pressed && moved)
                 events.Add(new GuiEvent(GuiEventType.MouseDrag, at) { Button = button, Shift = input.ShiftRaw, Ctrl = input.CtrlRaw });
         }
-        if (input.ScrollRaw != 0) events.Add(new GuiEvent(GuiEventType.ScrollWheel, at) { Scroll = input.ScrollRaw });
+        if (pointer && input.ScrollRaw != 0) events.Add(new GuiEvent(GuiEventType.ScrollWheel, at) { Scroll = input.ScrollRaw });
         string typed = input.TypedRaw;
         if (typed.Length > 0 && !input.CtrlRaw) events.Add(new GuiEvent(GuiEventType.KeyDown, at) { Text = typed, Shift = input.ShiftRaw });
         double now = scene.Clock.UnscaledTime;
