@@ -129,6 +129,23 @@ public class DesktopCameraTests
         Assert.True(walled.Scene.Input.CursorLocked, "following a car locks the cursor");
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(5.5f)]
+    [InlineData(7f)]
+    public void A_level_panel_over_the_car_and_the_chase_view_does_not_lift_the_camera_onto_it(float height)
+    {
+        // An open garage door: a thin level panel with a collider, reaching out over where the camera chases.
+        var rig = new Rig();
+        var car = ParkedCarBeforeAWall(rig, 0);
+        new GameObject(rig.Scene, "Door").AddComponent<MeshCollider>().Mesh = Slab(new Vector3(0, height, -3), new Vector3(11, 0.1f, 14));
+        rig.Camera.Follow = car;
+        for (int i = 0; i < 120; i++) rig.Frame();
+        var eye = rig.Camera.Transform.Position;
+        Assert.True(eye.Y < height - 0.05f, $"camera at {eye.Y} m under a panel at {height} m");
+        Assert.True(eye.Y > car.Seat!.Transform.Position.Y, $"camera at {eye.Y} m dropped below the seat");
+    }
+
     [Fact]
     public void The_seat_view_turns_at_most_140_degrees_and_escape_frees_the_mouse()
     {
