@@ -53,6 +53,32 @@ public class CarSavingTests
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_written_says_so_once_until_a_store_works_again()
+    {
+        using var h = new GameHarness(GameHarness.StarterCar);
+        var game = h.Game;
+        game.CreateRoom();
+        var warnings = new List<string>();
+        using var _ = OwnLog.Listen((level, line) =>
+        {
+            if (line.StartsWith("Couldn't save the car", StringComparison.Ordinal)) warnings.Add(line);
+        });
+        BreakFolder(h.Folder);
+        game.Builder.UseDesign(OneSeat());
+        h.Host.RunFor(10f);
+        Assert.Single(warnings);
+
+        MendFolder(h.Folder);
+        h.Host.RunFor(2.5f);
+        Assert.Equal(OneSeat().ToJson(), StoredCar(h.Folder));
+        BreakFolder(h.Folder);
+        game.Builder.UseDesign(VehicleDesign.Starter());
+        h.Host.RunFor(10f);
+        Assert.Equal(2, warnings.Count);
+        MendFolder(h.Folder);
+    }
+
+    [Fact]
     public void An_edited_car_is_stored_at_most_every_two_seconds_and_at_once_at_quit()
     {
         using var h = new GameHarness(GameHarness.StarterCar);
