@@ -120,7 +120,10 @@ public class VrPagesTests
         Assert.True(vr.Menu.Visible);
         Assert.Equal(3, game.VrMenuPage().HeaderLines);
 
+        // Once someone has finished, the race's end counts down too.
         game.firstFinish = 0f;
+        game.raceClock = game.FinishGrace - 35.5f;
+        Assert.StartsWith("In a room: race\nRace ends in 0:35", game.VrHeader());
         game.raceClock = game.FinishGrace + 1f;
         vr.Harness.RunUntil(() => game.State == GarageGame.Phase.Results, 5f, "the results");
         // The message shows for 4 s.

@@ -156,10 +156,11 @@ public sealed partial class GarageGame
         return (vrPage == VrPage.Browse ? "Rooms" : "Play online, or practise with bots") + statusLine;
     }
 
-    /// <summary>The time left of the lobby or the results, as the screen HUD words it; empty in a race.</summary>
+    /// <summary>The time left of the lobby, the race once someone finished, or the results, as the screen HUD words it.</summary>
     private string RoomTimeText() => State switch
     {
         Phase.Lobby => "Race in " + ClockText(TimeLeft),
+        Phase.Race when RaceEndsIn >= 0f => "Race ends in " + ClockText(RaceEndsIn),
         Phase.Results => "Back to the garages in " + ((int)Maths.Ceil(TimeLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture),
         _ => "",
     };
