@@ -147,21 +147,6 @@ public class HudScreenTests
         Assert.Equal(GarageGame.Phase.Menu, game.State);
     }
 
-    /// <summary>A click as a hand makes it: the press in one frame, the release in the next.</summary>
-    private static void ClickInTwoFrames(GameHarness h, Vector2 at)
-    {
-        var input = h.Scene.Input;
-        input.BeginFrame();
-        input.MouseMoved(new Vector2(at.X, input.ScreenSize.Y - at.Y), new Vector2(1, 0));
-        h.Scene.Frame(GameHarness.FrameSeconds);
-        input.BeginFrame();
-        input.ButtonDown(MouseButton.Left);
-        h.Scene.Frame(GameHarness.FrameSeconds);
-        input.BeginFrame();
-        input.ButtonUp(MouseButton.Left);
-        h.Scene.Frame(GameHarness.FrameSeconds);
-    }
-
     [Fact]
     public void While_the_cursor_is_locked_for_a_test_drive_clicks_and_the_wheel_press_no_button_until_escape_frees_it()
     {
