@@ -31,6 +31,9 @@ public sealed partial class BlockBuilder
         return design.Count == 0 ? null : design;
     }
 
+    // The game tries a failed store again every 2 s: the failure is said once, until a store works again.
+    private bool saveFailureReported;
+
     /// <summary>Stores the committed design under <see cref="SaveKey"/> and writes the settings file; whether both worked.</summary>
     public bool SaveCar()
     {
@@ -41,15 +44,26 @@ public sealed partial class BlockBuilder
             string stored = settings.GetString(SaveKey, "");
             if (stored.Length > 0 && Read(stored, out _) is null) KeepUnreadable(settings, stored);
             settings.SetString(SaveKey, CommittedJson());
-            if (settings.Flush()) return true;
-            Log.Warning("Couldn't save the car: the settings file could not be written");
+            if (settings.Flush())
+            {
+                saveFailureReported = false;
+                return true;
+            }
+            ReportSaveFailure("the settings file could not be written");
             return false;
         }
         catch (Exception e)
         {
-            Log.Warning("Couldn't save the car: " + e.Message);
+            ReportSaveFailure(e.Message);
             return false;
         }
+    }
+
+    private void ReportSaveFailure(string why)
+    {
+        if (saveFailureReported) return;
+        saveFailureReported = true;
+        Log.Warning("Couldn't save the car: " + why);
     }
 
     // A design that parses and that the builder, the preview and the car can all take; else null and why.

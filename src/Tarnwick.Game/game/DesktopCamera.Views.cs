@@ -36,8 +36,15 @@ public sealed partial class DesktopCamera
         chaseReach = wanted < chaseReach ? wanted : Maths.Min(wanted, chaseReach + ChaseGrowRate * dt);
 
         Vector3 position = p - f * chaseReach;
-        if (world.Raycast(position + new Vector3(0, 3, 0), Vector3.Down, out var ground, 6f, ObstructionMask))
-            position = position with { Y = Maths.Max(position.Y, ground.Point.Y + 0.4f) };
+        if (world.Raycast(position + new Vector3(0, 3, 0), Vector3.Down, out var ground, 6f, ObstructionMask) &&
+            ground.Point.Y + 0.4f > position.Y)
+        {
+            // The down ray also finds a roof over the camera (an open garage door): never climb past what lies
+            // between the car and the lifted pose.
+            Vector3 lifted = position with { Y = ground.Point.Y + 0.4f };
+            Vector3 toLifted = lifted - p;
+            if (!world.Raycast(p, toLifted.Normalized, out _, toLifted.Length, ObstructionMask)) position = lifted;
+        }
         return (position, Quaternion.LookRotation(p + new Vector3(0, 0.3f, 0) - position, Vector3.Up));
     }
 

@@ -35,8 +35,10 @@ public sealed partial class GarageGame
             if (State != Phase.Menu) RoomControls(text);
             ColorAskPopup(box);
             MessageLine(text);
+            // Only a click in the game view locks the cursor again: a locked GUI takes no release, so a button
+            // pressed with the freed cursor would never fire.
             if (Gui.CurrentEvent.Type == GuiEventType.MouseDown && Gui.CurrentEvent.Button == MouseButton.Left &&
-                DesktopCamera != null && DesktopCamera.MouseFreed)
+                DesktopCamera != null && DesktopCamera.MouseFreed && !Scene.Gui.IsOverGui(Gui.CurrentEvent.ScreenPosition))
                 DesktopCamera.TakeMouseBack();
         }
         finally

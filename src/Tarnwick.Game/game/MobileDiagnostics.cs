@@ -28,6 +28,8 @@ public sealed class MobileDiagnostics : Component
     private string lastCameras = "";
     private double nextLog;
     private Camera? plain;
+    // Real seconds from start-up to the scene's clock at zero: the scene's clock only runs from the first frame.
+    private double startupLead;
 
     /// <summary>The switch text of this run, "" until it is read.</summary>
     public static string Switches => switches;
@@ -115,9 +117,13 @@ public sealed class MobileDiagnostics : Component
         lastCameras = cam.GameObject.Name + (cam.Target != null ? "->RT" : "->screen");
     }
 
+    /// <summary>Real seconds since start-up, the loading before the first frame included.</summary>
+    private double SinceStartup => startupLead + Clock.UnscaledTime;
+
     protected override void Start()
     {
-        Log.Info("[diag] first Start at frame " + Clock.FrameCount + ", " + OneDecimal(Clock.UnscaledTime) + " s");
+        if (Scene.Device.Phone is { } phone) startupLead = Math.Max(0, phone.SecondsSinceStartup - Clock.UnscaledTime);
+        Log.Info("[diag] first Start at frame " + Clock.FrameCount + ", " + OneDecimal(SinceStartup) + " s");
         if (!Has("plaincam")) return;
         // Clears to magenta over everything and draws nothing: whether anything reaches the screen at all.
         var camera = new GameObject(Scene, CameraName).AddComponent<Camera>();
@@ -131,7 +137,7 @@ public sealed class MobileDiagnostics : Component
     protected override void Update()
     {
         if (Has("nopost")) StripPostProcessing();
-        double t = Clock.UnscaledTime;
+        double t = SinceStartup;
         if (t > LogSeconds || t < nextLog) return;
         nextLog = t < 20 ? t + 2 : t + 10;
         Log.Info(ProgressLine(t));

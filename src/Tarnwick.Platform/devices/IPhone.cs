@@ -43,4 +43,7 @@ public interface IPhone
 
     /// <summary>The screen's refresh rate in hertz.</summary>
     int RefreshRate { get; }
+
+    /// <summary>Real seconds since the program started, the work before the first frame included.</summary>
+    double SecondsSinceStartup { get; }
 }

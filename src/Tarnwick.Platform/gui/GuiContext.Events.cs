@@ -14,17 +14,22 @@ public sealed partial class GuiContext
     private readonly Dictionary<Key, double> repeatAt = [];
     private readonly List<GuiEvent> events = [];
     private Vector2 lastPointer;
+    private static readonly Vector2 OffScreen = new(-1e6f, -1e6f);
 
     /// <summary>This frame's input as GUI events, ending with the repaint.</summary>
     private List<GuiEvent> BuildEvents()
     {
         var input = scene.Input;
-        var at = PointerOnScreen;
+        // While the cursor is locked its position is mouse look, not a place on the screen: it is off the
+        // screen for the GUI, so that nothing lights up under it either.
+        bool pointer = !PointerLocked;
+        var at = pointer ? PointerOnScreen : OffScreen;
         // A finger moves the pointer without a look delta: a drag is a held button with either.
         bool moved = input.MouseDelta != Vector2.Zero || at != lastPointer;
         lastPointer = at;
         events.Clear();
-        for (int b = 0; b < 3; b++)
+        if (!pointer) HotControl = 0;
+        for (int b = 0; pointer && b < 3; b++)
         {
             var button = (MouseButton)b;
             bool pressed = input.PressedRaw(button), released = input.ReleasedRaw(button), held = input.HeldRaw(button);
@@ -40,7 +45,7 @@ public sealed partial class GuiContext
             if (held && !pressed && moved)
                 events.Add(new GuiEvent(GuiEventType.MouseDrag, at) { Button = button, Shift = input.ShiftRaw, Ctrl = input.CtrlRaw });
         }
-        if (input.ScrollRaw != 0) events.Add(new GuiEvent(GuiEventType.ScrollWheel, at) { Scroll = input.ScrollRaw });
+        if (pointer && input.ScrollRaw != 0) events.Add(new GuiEvent(GuiEventType.ScrollWheel, at) { Scroll = input.ScrollRaw });
         string typed = input.TypedRaw;
         if (typed.Length > 0 && !input.CtrlRaw) events.Add(new GuiEvent(GuiEventType.KeyDown, at) { Text = typed, Shift = input.ShiftRaw });
         double now = scene.Clock.UnscaledTime;

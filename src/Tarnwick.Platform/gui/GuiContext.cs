@@ -65,6 +65,12 @@ public sealed partial class GuiContext
     /// <summary>The pointer in screen pixels, origin at the top left.</summary>
     public Vector2 PointerOnScreen => new(scene.Input.MousePosition.X, ScreenSize.Y - scene.Input.MousePosition.Y);
 
+    /// <summary>
+    /// Whether the host holds the cursor locked for mouse look, when the GUI takes no pointer input. A phone has no
+    /// cursor to lock: its pointer is a finger.
+    /// </summary>
+    public bool PointerLocked => scene.Input.CursorLocked && !scene.Input.TouchScreen;
+
     private Vector2 Offset => groups.Count == 0 ? Vector2.Zero : groups[^1].Offset;
     private Rect Clip => groups.Count == 0 ? screenClip : groups[^1].Clip;
 
@@ -101,11 +107,18 @@ public sealed partial class GuiContext
 
     /// <summary>
     /// Claims for the GUI this frame's presses over last pass's controls, the wheel over them, and the keyboard while
-    /// a text field has it. The scene calls it before the frame's first update.
+    /// a text field has it; no pointer input while the cursor is locked. The scene calls it before the frame's first update.
     /// </summary>
     internal void ClaimInput()
     {
         var input = scene.Input;
+        if (PointerLocked)
+        {
+            // Mouse look moves a pointer nobody sees: its clicks and wheel belong to the game.
+            HotControl = 0;
+            if (KeyboardControl != 0) input.ClaimKeys();
+            return;
+        }
         bool over = IsOverGui(PointerOnScreen);
         for (int b = 0; b < 3; b++)
             if (input.PressedRaw((MouseButton)b) && over) input.Claim((MouseButton)b);

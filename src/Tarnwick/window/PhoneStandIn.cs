@@ -34,6 +34,8 @@ public sealed class PhoneStandIn : IPhone
 
     public PhoneStandIn(SafeInsets insets) => Insets = insets;
 
+    public double SecondsSinceStartup => (DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalSeconds;
+
     public SafeInsets Insets { get; }
 
     /// <summary>Whether the command line asks for the phone.</summary>

@@ -53,6 +53,62 @@ public class CarSavingTests
     }
 
     [Fact]
+    public void A_folder_that_cannot_be_written_says_so_once_until_a_store_works_again()
+    {
+        using var h = new GameHarness(GameHarness.StarterCar);
+        var game = h.Game;
+        game.CreateRoom();
+        var warnings = new List<string>();
+        using var _ = OwnLog.Listen((level, line) =>
+        {
+            if (line.StartsWith("Couldn't save the car", StringComparison.Ordinal)) warnings.Add(line);
+        });
+        BreakFolder(h.Folder);
+        game.Builder.UseDesign(OneSeat());
+        h.Host.RunFor(10f);
+        Assert.Single(warnings);
+
+        MendFolder(h.Folder);
+        h.Host.RunFor(2.5f);
+        Assert.Equal(OneSeat().ToJson(), StoredCar(h.Folder));
+        BreakFolder(h.Folder);
+        game.Builder.UseDesign(VehicleDesign.Starter());
+        h.Host.RunFor(10f);
+        Assert.Equal(2, warnings.Count);
+        MendFolder(h.Folder);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_workbench_builder_leaves_an_unreadable_stored_car_alone_until_a_car_is_built(bool edit)
+    {
+        const string unreadable = "{\"blocks\": [oops";
+        string folder = Path.Combine(Path.GetTempPath(), "tarnwick-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var before = new Settings(folder);
+            before.SetString(BlockBuilder.SaveKey, unreadable);
+            before.Flush();
+            var scene = new Scene { RethrowComponentExceptions = true, Settings = new Settings(folder) };
+            var saver = Tarnwick.Workbench.BuilderShot.OpenBuilder(scene);
+            var host = new HeadlessHost(scene, GameHarness.FrameSeconds);
+            host.Step(5);
+            if (edit) saver.GetComponent<BlockBuilder>()!.UseDesign(OneSeat());
+            host.RunFor(3f);
+            // The window closes.
+            saver.SaveIfChanged();
+            Assert.Equal(edit ? OneSeat().ToJson() : unreadable, StoredCar(folder));
+            Assert.Equal(unreadable, new Settings(folder).GetString(BlockBuilder.UnreadableKey));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
     public void An_edited_car_is_stored_at_most_every_two_seconds_and_at_once_at_quit()
     {
         using var h = new GameHarness(GameHarness.StarterCar);

@@ -129,6 +129,62 @@ public class DesktopCameraTests
         Assert.True(walled.Scene.Input.CursorLocked, "following a car locks the cursor");
     }
 
+    [Theory]
+    [InlineData(4f)]
+    [InlineData(5.5f)]
+    [InlineData(7f)]
+    public void A_level_panel_over_the_car_and_the_chase_view_does_not_lift_the_camera_onto_it(float height)
+    {
+        // An open garage door: a thin level panel with a collider, reaching out over where the camera chases.
+        var rig = new Rig();
+        var car = ParkedCarBeforeAWall(rig, 0);
+        new GameObject(rig.Scene, "Door").AddComponent<MeshCollider>().Mesh = Slab(new Vector3(0, height, -3), new Vector3(11, 0.1f, 14));
+        rig.Camera.Follow = car;
+        for (int i = 0; i < 120; i++) rig.Frame();
+        var eye = rig.Camera.Transform.Position;
+        Assert.True(eye.Y < height - 0.05f, $"camera at {eye.Y} m under a panel at {height} m");
+        Assert.True(eye.Y > car.Seat!.Transform.Position.Y, $"camera at {eye.Y} m dropped below the seat");
+    }
+
+    [Theory]
+    [InlineData(14f)]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    public void Leaving_the_garage_under_its_open_door_the_chase_view_keeps_the_car_in_sight(float lookPitch)
+    {
+        using var h = new GameHarness(GameHarness.StarterCar);
+        var game = h.Game;
+        game.CreateRoom();
+        h.Press(Key.Tab);
+        var car = game.Vehicle!;
+        var garage = game.Local!.Garage;
+        garage.Snap(true);
+        car.Locked = true;
+        var input = h.Scene.Input;
+        var world = PhysicsWorld.Of(h.Scene);
+        int scenery = ~(VehicleBody.LayerMask | (1 << Layers.IgnoreRaycast) | (1 << Layers.Builder));
+        var hidden = new List<string>();
+        // From the pad out past the door, half a metre at a time, with the look raised to the pitch.
+        for (float ahead = 0; ahead <= 20f; ahead += 0.5f)
+        {
+            car.MoveTo(garage.PadPosition + garage.Transform.Forward * ahead + Vector3.Up * 0.6f, garage.Facing);
+            for (int i = 0; i < 45; i++)
+            {
+                input.BeginFrame();
+                // The first motion raises the look from its rest of 14 degrees; small wiggles keep it from drifting back.
+                float dy = ahead == 0 && i == 0 ? (14f - lookPitch) / DesktopCamera.MouseSensitivity : i % 2 == 0 ? 0.2f : -0.2f;
+                input.MouseMoved(input.MousePosition, new Vector2(0, dy));
+                h.Scene.Frame(GameHarness.FrameSeconds);
+            }
+            var eye = game.DesktopCamera!.Transform.Position;
+            var seat = car.Seat!.Transform.Position + new Vector3(0, 0.45f, 0);
+            var toSeat = seat - eye;
+            if (world.Raycast(eye, toSeat.Normalized, out var hit, toSeat.Length, scenery))
+                hidden.Add($"{ahead} m out: {hit.Collider.GameObject.Name} between, camera {eye.Y - garage.Transform.Position.Y:0.00} m up");
+        }
+        Assert.True(hidden.Count == 0, string.Join("; ", hidden));
+    }
+
     [Fact]
     public void The_seat_view_turns_at_most_140_degrees_and_escape_frees_the_mouse()
     {

@@ -45,13 +45,29 @@ internal static class DrawnText
 
     public static void Click(GameHarness h, Vector2 at)
     {
-        var input = h.Scene.Input;
-        input.BeginFrame();
-        input.MouseMoved(new Vector2(at.X, input.ScreenSize.Y - at.Y), new Vector2(1, 0));
-        h.Scene.Frame(GameHarness.FrameSeconds);
-        input.BeginFrame();
-        input.ButtonDown(MouseButton.Left);
-        input.ButtonUp(MouseButton.Left);
+        PointAt(h, at);
+        Frame(h, input =>
+        {
+            input.ButtonDown(MouseButton.Left);
+            input.ButtonUp(MouseButton.Left);
+        });
+    }
+
+    /// <summary>A click as a hand makes it: the press in one frame, the release in the next.</summary>
+    public static void ClickInTwoFrames(GameHarness h, Vector2 at)
+    {
+        PointAt(h, at);
+        Frame(h, input => input.ButtonDown(MouseButton.Left));
+        Frame(h, input => input.ButtonUp(MouseButton.Left));
+    }
+
+    private static void PointAt(GameHarness h, Vector2 at) =>
+        Frame(h, input => input.MouseMoved(new Vector2(at.X, input.ScreenSize.Y - at.Y), new Vector2(1, 0)));
+
+    private static void Frame(GameHarness h, Action<InputState> feed)
+    {
+        h.Scene.Input.BeginFrame();
+        feed(h.Scene.Input);
         h.Scene.Frame(GameHarness.FrameSeconds);
     }
 

@@ -136,9 +136,71 @@ public class HudScreenTests
         Assert.True(Shows(h, "Room settings") && Shows(h, "Leave room"));
         Assert.False(Shows(h, "Your color"));
 
-        Click(h, "Leave room");
+        // The camera still chases the car with the cursor locked: the button takes a click once Escape frees it.
+        var leave = Where(h, "Leave room");
+        Click(h, leave);
+        h.Host.Step(1);
+        Assert.Equal(GarageGame.Phase.Results, game.State);
+        h.Press(Key.Escape);
+        Click(h, leave);
         h.Host.Step(1);
         Assert.Equal(GarageGame.Phase.Menu, game.State);
+    }
+
+    [Fact]
+    public void While_the_cursor_is_locked_for_a_test_drive_clicks_and_the_wheel_press_no_button_until_escape_frees_it()
+    {
+        using var h = Menu(bots: 2);
+        var game = h.Game;
+        game.CreateRoom();
+        h.Host.Step(2);
+        h.Press(Key.Tab);
+        h.Host.Step(2);
+        Assert.NotNull(game.Vehicle);
+        Assert.True(h.Scene.Input.CursorLocked);
+
+        // Rows of the settings panel: Bots, Dirt, Power cores, Build time, Laps, Modules.
+        string before = game.Settings.ToJson();
+        var plan = game.ModulePlan.ToList();
+        int slots = game.Slots.Count;
+        var targets = new[] { Where(h, "<"), Where(h, "<", occurrence: 3), Where(h, ">", occurrence: 4), Where(h, "Swap"), Where(h, "Leave room") };
+        var probe = new GameObject(h.Scene, "probe").AddComponent<PressProbe>();
+        foreach (var at in targets)
+        {
+            probe.Seen = false;
+            ClickInTwoFrames(h, at);
+            Assert.True(probe.Seen, "the game did not get the click at " + at);
+        }
+        foreach (var button in new[] { MouseButton.Right, MouseButton.Middle })
+        {
+            h.Scene.Input.BeginFrame();
+            h.Scene.Input.ButtonDown(button);
+            h.Scene.Input.ButtonUp(button);
+            h.Scene.Frame(GameHarness.FrameSeconds);
+            Assert.False(h.Scene.Input.ClaimedByGui(button));
+        }
+        // The wheel over the hidden panels zooms the chase view instead of going to the GUI.
+        h.Scene.Input.BeginFrame();
+        h.Scene.Input.MouseMoved(new Vector2(targets[0].X, 800 - targets[0].Y), Vector2.Zero);
+        h.Scene.Input.Scrolled(1);
+        h.Scene.Frame(GameHarness.FrameSeconds);
+        Assert.Equal(1f, h.Scene.Input.Scroll);
+        h.Host.Step(2);
+        Assert.Equal(GarageGame.Phase.Lobby, game.State);
+        Assert.Equal(before, game.Settings.ToJson());
+        Assert.Equal(plan, game.ModulePlan);
+        Assert.Equal(slots, game.Slots.Count);
+        Assert.NotNull(game.Vehicle);
+
+        // Escape frees the cursor: the same click on Bots acts, and it leaves the cursor free.
+        h.Press(Key.Escape);
+        Assert.False(h.Scene.Input.CursorLocked);
+        ClickInTwoFrames(h, targets[0]);
+        Assert.Equal(1, game.Settings.Bots);
+        Assert.False(h.Scene.Input.CursorLocked);
+        // A click in the game view takes the mouse back.
+        ClickInTwoFrames(h, new Vector2(640, 420));
+        Assert.True(h.Scene.Input.CursorLocked);
     }
 
     [Fact]

@@ -21,6 +21,8 @@ internal sealed class FakePhone : IPhone
     public string GraphicsDeviceName => "test device";
     public int RefreshRate => 60;
 
+    public double SecondsSinceStartup { get; set; }
+
     public event Action<Camera>? CameraRendered;
 
     public string? LaunchExtra(string name)

@@ -91,6 +91,23 @@ public sealed class MobileDiagnosticsTests
     }
 
     [Fact]
+    public void Times_count_from_start_up_so_the_loading_before_the_first_frame_is_in_them()
+    {
+        using var lines = new Lines();
+        var (scene, phone) = PhoneScene(null);
+        MobileDiagnostics.Begin(scene);
+        // The first frame of 0.5 s ends 8 s after start-up: 7.5 s went on loading before it.
+        phone.SecondsSinceStartup = 8;
+        new HeadlessHost(scene, 0.5f).RunFor(100f);
+        var progress = lines.Diag().Where(l => l.StartsWith("[diag] t ", StringComparison.Ordinal)).ToList();
+        Assert.Contains(lines.Diag(), l => l.StartsWith("[diag] first Start at frame 1, 8.0 s", StringComparison.Ordinal));
+        // A line every 2 s below 20 s after start-up (8 … 18), then every 10 s (20 … 90), and none after 90 s.
+        Assert.StartsWith("[diag] t 8.0 s, frame 1,", progress[0]);
+        Assert.StartsWith("[diag] t 90.0 s, frame 165,", progress[^1]);
+        Assert.Equal(6 + 8, progress.Count);
+    }
+
+    [Fact]
     public void Renders_into_textures_are_not_screen_frames_but_are_the_last_camera()
     {
         var (scene, phone) = PhoneScene("plaincam");

@@ -32,8 +32,10 @@ public sealed class VrOnlineTests : IDisposable
         bo.Game.JoinRoom("127.0.0.1:" + port, "Bo");
         Run(() => bo.Game.Welcomed && ann.Game.Slots.Count == 3 && bo.Game.HostGarage != GarageGame.NoHost && ann.Game.IsHost, "Bo's welcome");
 
-        Assert.Equal("In a room: build and test  ·  you're the host", ann.Game.VrHeader());
-        Assert.Equal("In a room: build and test", bo.Game.VrHeader());
+        // The second line is the lobby's time left, which the clients take from the server's clock.
+        Assert.Equal("In a room: build and test  ·  you're the host", ann.Game.VrHeader().Split('\n')[0]);
+        Assert.Equal("In a room: build and test", bo.Game.VrHeader().Split('\n')[0]);
+        Assert.StartsWith("Race in ", bo.Game.VrHeader().Split('\n')[1]);
 
         var hosting = VrPanelGame.Fill(ann.Game.WallRoom);
         Assert.Equal("Room settings (you're the host)", hosting.Header);

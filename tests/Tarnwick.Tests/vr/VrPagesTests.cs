@@ -98,6 +98,41 @@ public class VrPagesTests
     }
 
     [Fact]
+    public void A_player_with_only_a_seat_reads_the_lobby_timer_why_they_watch_and_the_results_timer_on_the_vr_menu()
+    {
+        var seat = new VehicleDesign();
+        seat.Add(BlockBuilder.NewBrush(BlockType.Seat));
+        using var vr = new VrPanelGame(s => s.SetString(BlockBuilder.SaveKey, seat.ToJson()));
+        var game = vr.Game;
+        game.CreateRoom();
+        vr.Hands.Frames(2);
+        game.TimeLeft = 75.5f;
+        Assert.Equal("In a room: build and test\nRace in 1:15", game.VrHeader());
+        Assert.False(vr.Menu.Visible);
+
+        game.StartRace();
+        vr.Harness.RunUntil(() => game.State == GarageGame.Phase.Race, 30f, "the race");
+        vr.Hands.Frames(1);
+        Assert.False(game.Driving);
+        Assert.False(vr.Wall.Visible);
+        // Nothing else in the headset says it: the menu opens with the reason in its header.
+        Assert.Equal("In a room: race\nYour car can't drive, so you're watching this race", game.VrHeader());
+        Assert.True(vr.Menu.Visible);
+        Assert.Equal(3, game.VrMenuPage().HeaderLines);
+
+        // Once someone has finished, the race's end counts down too.
+        game.firstFinish = 0f;
+        game.raceClock = game.FinishGrace - 35.5f;
+        Assert.StartsWith("In a room: race\nRace ends in 0:35", game.VrHeader());
+        game.raceClock = game.FinishGrace + 1f;
+        vr.Harness.RunUntil(() => game.State == GarageGame.Phase.Results, 5f, "the results");
+        // The message shows for 4 s.
+        vr.Hands.Frames((int)(4.2f / VrHands.FrameSeconds));
+        game.TimeLeft = 6.2f;
+        Assert.Equal("In a room: results\nBack to the garages in 7", game.VrHeader());
+    }
+
+    [Fact]
     public void The_menu_closes_in_a_room_and_opens_on_the_main_page_back_at_the_menu()
     {
         using var vr = new VrPanelGame();

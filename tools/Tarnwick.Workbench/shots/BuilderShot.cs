@@ -17,6 +17,18 @@ public static class BuilderShot
     public static int Window()
     {
         var scene = new Scene { Settings = new Settings(Settings.DefaultFolder()) };
+        var saver = OpenBuilder(scene);
+        Console.WriteLine("Drag blocks from the palette; click to select, drag to move, Ctrl-drag to copy, Shift-click to remove;");
+        Console.WriteLine("Q/E/T/G turn, arrows and Page Up/Down resize, M mirror, Ctrl+Z/Ctrl+Y undo and redo; right-drag orbits.");
+        using (var host = new WindowHost(scene, "Tarnwick: car builder"))
+            host.Run();
+        saver.SaveIfChanged();
+        return 0;
+    }
+
+    /// <summary>The builder with its camera and light, the stored car loaded; what stores the car as it changes.</summary>
+    public static Saver OpenBuilder(Scene scene)
+    {
         var sun = new GameObject(scene, "Sun");
         sun.Transform.Rotation = Quaternion.Euler(50f, -35f, 0f);
         sun.AddComponent<Light>().ShadowDistance = 40f;
@@ -28,29 +40,33 @@ public static class BuilderShot
         if (BlockBuilder.LoadSaved(scene.Settings) is { } stored) builder.UseDesign(stored);
         var saver = builder.AddComponent<Saver>();
         saver.Saved = builder.Revision;
-
-        Console.WriteLine("Drag blocks from the palette; click to select, drag to move, Ctrl-drag to copy, Shift-click to remove;");
-        Console.WriteLine("Q/E/T/G turn, arrows and Page Up/Down resize, M mirror, Ctrl+Z/Ctrl+Y undo and redo; right-drag orbits.");
-        using (var host = new WindowHost(scene, "Tarnwick: car builder"))
-            host.Run();
-        builder.SaveCar();
-        return 0;
+        return saver;
     }
 
     /// <summary>Stores the car when it changed, at most every two seconds, and shows the builder's status line.</summary>
-    private sealed class Saver : Component
+    public sealed class Saver : Component
     {
         public int Saved;
         private float wait;
 
         protected override void Update()
         {
-            var builder = GetComponent<BlockBuilder>()!;
             wait -= Clock.UnscaledDeltaTime;
-            if (builder.Revision == Saved || wait > 0) return;
-            builder.SaveCar();
-            Saved = builder.Revision;
-            wait = SaveInterval;
+            if (wait > 0) return;
+            if (SaveIfChanged()) wait = SaveInterval;
+        }
+
+        /// <summary>
+        /// Stores the car when it was edited since the last store; whether it tried. An untouched car stays as
+        /// stored, so a stored car that could not be read is not replaced by the empty pad.
+        /// </summary>
+        public bool SaveIfChanged()
+        {
+            var builder = GetComponent<BlockBuilder>()!;
+            int revision = builder.Revision;
+            if (revision == Saved) return false;
+            if (builder.SaveCar()) Saved = revision;
+            return true;
         }
 
         protected override void OnGui()

@@ -19,6 +19,7 @@ public sealed partial class GarageGame
     private Transform? vrWallGarage;
     private Phase vrLastState = Phase.Race;
     private bool vrMenuFilled;
+    private double vrMessageUntil;
 
     /// <summary>The VR menu's page while no room is open.</summary>
     public VrPage CurrentVrPage => vrPage;
@@ -106,6 +107,12 @@ public sealed partial class GarageGame
             else if (vrLastState == Phase.Menu) vrMenu.SetOpen(false);
             vrLastState = State;
         }
+        // Someone out of a car in a race or the results has no wall or wrist panels to read a message on.
+        if (messageUntil != vrMessageUntil)
+        {
+            vrMessageUntil = messageUntil;
+            if (State is Phase.Race or Phase.Results && !Driving && Message.Length > 0) vrMenu.SetOpen(true);
+        }
         if (vrWall == null || Lobby == null || LocalSlot < 0 || LocalSlot >= Lobby.Garages.Count) return;
         var garage = Lobby.Garages[LocalSlot].Transform;
         if (garage == vrWallGarage) return;
@@ -119,7 +126,8 @@ public sealed partial class GarageGame
     /// <summary>The VR menu's content: the in-room page in a room, else the page the player is on.</summary>
     public VrMenu.Page VrMenuPage()
     {
-        var page = new VrMenu.Page { Title = VrTitle, HeaderLines = 2, Header = VrHeader() };
+        // A room's header has a third line: once the wall and wrists hide it is the only text the headset shows.
+        var page = new VrMenu.Page { Title = VrTitle, HeaderLines = State != Phase.Menu ? 3 : 2, Header = VrHeader() };
         if (State != Phase.Menu)
         {
             vrPage = VrPage.Main;
@@ -137,11 +145,25 @@ public sealed partial class GarageGame
         string busy = Net == Mode.Client ? (Welcomed ? "" : "Connecting…") : askWhat;
         string status = menuNotice.Length > 0 ? menuNotice : VrBusy ? busy : "";
         string statusLine = status.Length > 0 ? "\n" + status : "";
-        if (State != Phase.Menu) return "In a room: " + PhaseWord() + (IsHost ? "  ·  you're the host" : "") + statusLine;
+        if (State != Phase.Menu)
+        {
+            string said = status.Length > 0 && Message.Length > 0 ? status + "  ·  " + Message : status + Message;
+            var lines = new[] { "In a room: " + PhaseWord() + (IsHost ? "  ·  you're the host" : ""), RoomTimeText(), said };
+            return string.Join("\n", lines.Where(static line => line.Length > 0));
+        }
         if (vrPage == VrPage.Keys)
             return (vrKey switch { VrKey.Name => "Your name", VrKey.Code => "Room code", _ => "Server address" }) + ": " + KeyText();
         return (vrPage == VrPage.Browse ? "Rooms" : "Play online, or practise with bots") + statusLine;
     }
+
+    /// <summary>The time left of the lobby, the race once someone finished, or the results, as the screen HUD words it.</summary>
+    private string RoomTimeText() => State switch
+    {
+        Phase.Lobby => "Race in " + ClockText(TimeLeft),
+        Phase.Race when RaceEndsIn >= 0f => "Race ends in " + ClockText(RaceEndsIn),
+        Phase.Results => "Back to the garages in " + ((int)Maths.Ceil(TimeLeft)).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        _ => "",
+    };
 
     public string PhaseWord() => State switch
     {
