@@ -42,8 +42,16 @@ public sealed class MasterServerTests : IDisposable
         public IReadOnlyList<string> Args { get; } = args;
         public string Code => Args[Args.ToList().IndexOf("-code") + 1];
         public bool Killed, Exited;
+        private int exitCode = 3;
         public bool HasExited => Exited || Killed;
-        public int ExitCode => Exited ? 3 : -1;
+        public int ExitCode => Exited ? exitCode : -1;
+
+        public void ExitWith(int code)
+        {
+            exitCode = code;
+            Exited = true;
+        }
+
         public void Kill() => Killed = true;
         public void Terminate() => Killed = true;
     }
@@ -124,6 +132,31 @@ public sealed class MasterServerTests : IDisposable
         Assert.Equal("ERR|The room didn't start in time. Try again.", await creating);
         Assert.True(room.Killed);
         Assert.Empty(master.Rooms);
+    }
+
+    [Theory]
+    [InlineData(RoomOptions.PortRefusedExit, "OK|{0}|7781", 3)]
+    [InlineData(3, "ERR|The room didn't start in time. Try again.", 1)]
+    public void A_room_that_cannot_listen_moves_to_the_next_free_port_under_its_code_and_one_that_fails_otherwise_does_not(
+        int exitCode, string answer, int starts)
+    {
+        takenPorts.Add(7779);
+        master.StartRoom = args =>
+        {
+            var room = new FakeRoom(args);
+            started.Enqueue(room);
+            // Only the third port is really free: the first two are taken after the probe.
+            if (started.Count < 3) room.ExitWith(exitCode);
+            else Reg(room.Code, "Ann", 1, 3);
+            return room;
+        };
+        string reply = Create();
+        Assert.Equal(starts, started.Count);
+        var rooms = started.ToList();
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, answer, rooms[0].Code), reply);
+        Assert.All(rooms, r => Assert.Equal(rooms[0].Code, r.Code));
+        Assert.Equal(new[] { "7778", "7780", "7781" }[..starts], rooms.Select(r => r.Args[r.Args.ToList().IndexOf("-port") + 1]));
+        Assert.Equal(exitCode == RoomOptions.PortRefusedExit ? 1 : 0, master.Rooms.Count);
     }
 
     [Fact]
