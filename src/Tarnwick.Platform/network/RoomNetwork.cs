@@ -9,8 +9,8 @@ namespace Tarnwick.Platform;
 /// <summary>
 /// One room's network over UDP: a server with connection approval, or a client of one. Named messages in three
 /// delivery modes, client ids of our own (0 is the server), a shared network clock and disconnect reasons.
-/// The transport runs on its own thread, so keep-alives go on through a long frame; every callback and
-/// handler runs inside <see cref="Poll"/>, on the caller's thread.
+/// The transport runs on its own thread, so keep-alives and the clock's exchanges go on through a long frame;
+/// every callback and handler runs inside <see cref="Poll"/>, on the caller's thread.
 /// </summary>
 public sealed partial class RoomNetwork : IDisposable
 {
@@ -36,6 +36,8 @@ public sealed partial class RoomNetwork : IDisposable
             DisconnectTimeout = disconnectTimeoutMs,
             IPv6Enabled = false,
             AutoRecycle = true,
+            // Events come on the transport's thread and are queued by us in order, stamped with their arrival.
+            UnsyncedEvents = true,
             // Enough fragments for the largest message and its name, and no more.
             MaxFragmentsCount = (ushort)(MaxPacket / 400 + 8),
             UpdateTime = 15,
@@ -69,7 +71,7 @@ public sealed partial class RoomNetwork : IDisposable
     {
         if (disposed) return;
         PollClient();
-        manager.PollEvents();
+        RunEvents();
     }
 
     /// <summary>Sends a named message to one client, or to the server with id 0; nothing unless listening.</summary>
@@ -123,20 +125,19 @@ public sealed partial class RoomNetwork : IDisposable
         }
     }
 
-    private void Receive(ulong sender, NetPacketReader packet)
+    private void Receive(LiteNetPeer peer, string name, byte[] body)
     {
-        var data = packet.GetRemainingBytesSegment();
-        if (data.Count < 1) return;
-        int nameBytes = data[0];
-        if (nameBytes == 0 || data.Count < 1 + nameBytes) return;
-        string name = Encoding.UTF8.GetString(data.AsSpan(1, nameBytes));
-        // Copied, since the transport recycles its packet after the handler and a handler may keep the reader.
-        var body = data.AsSpan(1 + nameBytes).ToArray();
+        ulong sender;
+        if (IsServer)
+        {
+            if (!idsByPeer.TryGetValue(peer, out sender)) return;
+        }
+        else if (peer == serverPeer) sender = ServerId;
+        else return;
         var reader = new MessageReader(body);
         try
         {
-            if (name == ClockName || name == ClockAskName) ReceiveClock(sender, name, reader);
-            else if (handlers.TryGetValue(name, out var handler)) handler(sender, reader);
+            if (handlers.TryGetValue(name, out var handler)) handler(sender, reader);
         }
         catch (Exception e)
         {
