@@ -146,7 +146,7 @@ public sealed class NetHudTests
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed.TotalSeconds > 40) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
+            if (watch.Elapsed > Wall.Patience) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
             foreach (var g in games)
             {
                 g.AwaitCourse();

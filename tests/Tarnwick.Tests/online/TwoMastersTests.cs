@@ -56,6 +56,11 @@ public sealed class TwoMastersTests : IDisposable
         return master;
     }
 
+    private string RoomLines()
+    {
+        lock (rooms) return string.Join("\n--\n", rooms.Select(r => string.Join('\n', r.Program.Lines)));
+    }
+
     [Fact]
     public async Task Two_masters_that_create_a_room_at_the_same_moment_both_give_a_room_that_welcomes_its_client()
     {
@@ -74,14 +79,8 @@ public sealed class TwoMastersTests : IDisposable
         for (int i = 0; i < 2; i++)
         {
             using var client = new TestClient(ports[i], "Ann");
-            var deadline = DateTime.UtcNow + Patience;
-            while (client.Room == null && !client.Ended && DateTime.UtcNow < deadline)
-            {
-                client.Network.Poll();
-                Thread.Sleep(5);
-            }
-            Assert.NotNull(client.Welcome);
-            Assert.Equal(fields[i][1], client.Room?.Code);
+            client.AwaitWelcome(Patience, () => "the rooms said:\n" + RoomLines());
+            Assert.Equal(fields[i][1], client.Room!.Code);
         }
     }
 }
