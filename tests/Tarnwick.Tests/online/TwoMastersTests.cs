@@ -7,7 +7,7 @@ namespace Tarnwick.Tests.Online;
 [Collection(OnlineProcessCollection.Name)]
 public sealed class TwoMastersTests : IDisposable
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
+    private static readonly TimeSpan Patience = Wall.Patience;
 
     private readonly Scene scene = new();
     private readonly List<MasterServer> masters = [];
