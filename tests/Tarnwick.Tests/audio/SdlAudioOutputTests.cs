@@ -38,10 +38,13 @@ public class SdlAudioOutputTests
             Assert.True(output.IsPlaying, SDL_GetError());
             spec = output.DeviceSpec;
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < RecordSeconds)
+            var mixer = Mixer.Of(scene);
+            // Paced by what the device has played, which a loaded machine's wall clock does not tell.
+            double frames = RecordSeconds * Mixer.OutputRate;
+            while (mixer.FramesMixed < frames && clock.Elapsed < Wall.Patience)
             {
                 // The engine pitch of a car speeding up from standstill to top speed.
-                float progress = Math.Min(1f, (float)clock.Elapsed.TotalSeconds / RecordSeconds);
+                float progress = Math.Min(1f, (float)(mixer.FramesMixed / frames));
                 engine.Pitch = 0.65f + 1.45f * progress;
                 output.Publish();
                 Thread.Sleep(10);
