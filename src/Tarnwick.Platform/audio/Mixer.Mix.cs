@@ -15,10 +15,6 @@ public sealed partial class Mixer
     private bool pendingFresh;
     private int queueStart, queueCount;
     private float limiterGain = 1f;
-    private long framesMixed;
-
-    /// <summary>Frames mixed since the mixer was made: where in the played sound a published frame begins to be heard.</summary>
-    public long FramesMixed => Interlocked.Read(ref framesMixed);
 
     /// <summary>Fills interleaved stereo frames (left, right, …) at <see cref="OutputRate"/> from the latest snapshot.</summary>
     public void Mix(Span<float> interleaved)
@@ -29,7 +25,6 @@ public sealed partial class Mixer
         for (int slot = 0; slot < MaxSources; slot++) MixSource(slot, interleaved, frames);
         for (int i = 0; i < MaxOneShots; i++) MixOneShot(ref oneShots[i], interleaved, frames);
         Limit(interleaved, frames);
-        Interlocked.Add(ref framesMixed, frames);
     }
 
     private void TakeSnapshot()

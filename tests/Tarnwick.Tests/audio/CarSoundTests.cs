@@ -93,10 +93,7 @@ public class CarSoundTests(Xunit.Abstractions.ITestOutputHelper output)
         string folder = Directory.CreateTempSubdirectory("tarnwick-car-sound").FullName;
         string file = Path.Combine(folder, "output.raw");
         var drive = new Drive();
-        // What each frame published, and from which mixed frame on the device played it: the device keeps its own
-        // pace, which the wall clock of a loaded machine does not tell.
-        var trace = new List<(long Mixed, float Speed, float Pitch)>();
-        var mixer = Mixer.Of(drive.Scene);
+        var trace = new List<(double Wall, float Speed, float Pitch)>();
         SDL_AudioSpec spec;
         try
         {
@@ -108,8 +105,7 @@ public class CarSoundTests(Xunit.Abstractions.ITestOutputHelper output)
             device.Publish();
             var clock = System.Diagnostics.Stopwatch.StartNew();
             double played = 0;
-            // Until the device has played the time, however long a loaded machine takes for it.
-            while (mixer.FramesMixed < RecordSeconds * Mixer.OutputRate && clock.Elapsed < Wall.Patience)
+            while (clock.Elapsed.TotalSeconds < RecordSeconds)
             {
                 while (played < clock.Elapsed.TotalSeconds)
                 {
@@ -117,7 +113,7 @@ public class CarSoundTests(Xunit.Abstractions.ITestOutputHelper output)
                     played += Clock.FixedStep;
                 }
                 device.Publish();
-                trace.Add((mixer.FramesMixed, drive.ForwardSpeed, drive.Engine.Pitch));
+                trace.Add((clock.Elapsed.TotalSeconds, drive.ForwardSpeed, drive.Engine.Pitch));
                 Thread.Sleep(5);
             }
         }
@@ -131,8 +127,8 @@ public class CarSoundTests(Xunit.Abstractions.ITestOutputHelper output)
         Assert.True(left.Length > spec.freq, $"recorded {left.Length} samples at {spec.freq} Hz");
         var windows = Windows(left, spec.freq, i =>
         {
-            long mixed = (long)((double)i * Mixer.OutputRate / spec.freq);
-            var at = trace.LastOrDefault(t => t.Mixed <= mixed, trace[0]);
+            double wall = (double)i / spec.freq;
+            var at = trace.LastOrDefault(t => t.Wall <= wall, trace[0]);
             return (at.Speed, at.Pitch);
         });
         // The first window may hold the silence before the first mix reached the device.

@@ -38,13 +38,10 @@ public class SdlAudioOutputTests
             Assert.True(output.IsPlaying, SDL_GetError());
             spec = output.DeviceSpec;
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            var mixer = Mixer.Of(scene);
-            // Paced by what the device has played, which a loaded machine's wall clock does not tell.
-            double frames = RecordSeconds * Mixer.OutputRate;
-            while (mixer.FramesMixed < frames && clock.Elapsed < Wall.Patience)
+            while (clock.Elapsed.TotalSeconds < RecordSeconds)
             {
                 // The engine pitch of a car speeding up from standstill to top speed.
-                float progress = Math.Min(1f, (float)(mixer.FramesMixed / frames));
+                float progress = Math.Min(1f, (float)clock.Elapsed.TotalSeconds / RecordSeconds);
                 engine.Pitch = 0.65f + 1.45f * progress;
                 output.Publish();
                 Thread.Sleep(10);
