@@ -19,7 +19,7 @@ public sealed partial class GarageGame
     public void StartDedicatedServer()
     {
         var options = RoomOptions.Read(CommandLine.Args, Settings);
-        if (!StartServerRoom(options)) Exit?.Invoke(1);
+        if (!StartServerRoom(options)) Exit?.Invoke(RoomOptions.PortRefusedExit);
     }
 
     /// <summary>A scripted test client: joins a room server, or creates or finds a room through a master.</summary>

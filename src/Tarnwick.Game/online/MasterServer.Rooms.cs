@@ -22,7 +22,7 @@ public sealed partial class MasterServer
                 return;
             }
             lastCreate[address] = now;
-            int freePort = FreePort();
+            int freePort = FreePort([]);
             if (rooms.Count >= MaxRooms || freePort == 0)
             {
                 Send("ERR|The server is full: try again in a few minutes.", from);
@@ -31,36 +31,66 @@ public sealed partial class MasterServer
             room = new Room { Code = NewCode(), Port = freePort };
             rooms[room.Code] = room;
         }
-        var arguments = RoomArguments(f, room);
-        try
+        var refused = new List<int>();
+        int checksLeft = RegisterWaitChecks;
+        while (true)
         {
-            room.Proc = StartRoom(arguments);
-        }
-        catch (Exception e)
-        {
-            Log.Error("[master] couldn't start a room: " + e.Message);
-            lock (gate) rooms.Remove(room.Code);
-            Send("ERR|The server couldn't start a room.", from);
-            return;
-        }
-        Log.Info("[master] room " + room.Code + " starting on port " + N(room.Port) + " for " + address);
-        for (int i = 0; i < RegisterWaitChecks; i++)
-        {
-            bool registered;
-            lock (gate) registered = room.Registered;
-            if (registered || HasExited(room)) break;
-            Thread.Sleep(100);
-        }
-        bool ready;
-        lock (gate) ready = room.Registered;
-        if (ready)
-        {
-            Send("OK|" + room.Code + "|" + N(room.Port), from);
-            return;
+            try
+            {
+                room.Proc = StartRoom(RoomArguments(f, room));
+            }
+            catch (Exception e)
+            {
+                Log.Error("[master] couldn't start a room: " + e.Message);
+                Forget(room);
+                Send("ERR|The server couldn't start a room.", from);
+                return;
+            }
+            Log.Info("[master] room " + room.Code + " starting on port " + N(room.Port) + " for " + address);
+            for (; checksLeft > 0; checksLeft--)
+            {
+                bool registered;
+                lock (gate) registered = room.Registered;
+                if (registered || HasExited(room)) break;
+                Thread.Sleep(100);
+            }
+            bool ready;
+            lock (gate) ready = room.Registered;
+            if (ready)
+            {
+                Send("OK|" + room.Code + "|" + N(room.Port), from);
+                return;
+            }
+            // Another program (another master's room, say) can take the port between the probe and the room's
+            // start; the room then says so by its exit code, and the next free port gets the rest of the wait.
+            if (checksLeft == 0 || !HasExited(room) || ExitCode(room) != RoomOptions.PortRefusedExit || !NextPort(ref room, refused)) break;
         }
         Stop(room);
-        lock (gate) rooms.Remove(room.Code);
+        Forget(room);
         Send("ERR|The room didn't start in time. Try again.", from);
+    }
+
+    // The expiry pass may have dropped an exited room already, and its code may have been drawn again since.
+    private void Forget(Room room)
+    {
+        lock (gate)
+            if (rooms.TryGetValue(room.Code, out var held) && held == room) rooms.Remove(room.Code);
+    }
+
+    /// <summary>Moves a room that could not listen to the next free port under the same code; false when none is left.</summary>
+    private bool NextPort(ref Room room, List<int> refused)
+    {
+        refused.Add(room.Port);
+        lock (gate)
+        {
+            int next = FreePort(refused);
+            if (next == 0 || (rooms.TryGetValue(room.Code, out var held) && held != room)) return false;
+            Log.Info("[master] room " + room.Code + " couldn't listen on port " + N(room.Port) + "; trying port " + N(next));
+            // A record's port never changes, so the room gets a new one; it has not reported, so nobody has seen it.
+            room = new Room { Code = room.Code, Port = next };
+            rooms[room.Code] = room;
+            return true;
+        }
     }
 
     /// <summary>The room server's switches for a CREATE request, as an argument list.</summary>
@@ -82,10 +112,10 @@ public sealed partial class MasterServer
         return args;
     }
 
-    private int FreePort()
+    private int FreePort(List<int> refused)
     {
         for (int p = FirstRoomPort; p <= LastRoomPort; p++)
-            if (!rooms.Values.Any(r => r.Port == p) && PortIsFree(p)) return p;
+            if (!refused.Contains(p) && !rooms.Values.Any(r => r.Port == p) && PortIsFree(p)) return p;
         return 0;
     }
 

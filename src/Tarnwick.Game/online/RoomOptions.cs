@@ -6,6 +6,9 @@ public readonly record struct RoomOptions(int Port, string Code, int MasterPort,
     /// <summary>Bots of a room server started without "-bots", whatever the stored settings say.</summary>
     public const int DefaultBots = 3;
 
+    /// <summary>The exit code of a room server that could not listen on its port; its master then tries another.</summary>
+    public const int PortRefusedExit = 1;
+
     /// <summary>Reads the switches; settings not given keep the stored values, except the bots and the module mask.</summary>
     public static RoomOptions Read(IReadOnlyList<string> args, RoomSettings stored)
     {

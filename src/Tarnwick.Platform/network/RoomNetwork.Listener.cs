@@ -1,35 +1,81 @@
+using System.Collections.Concurrent;
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
 
 namespace Tarnwick.Platform;
 
+// The transport raises its events on its own thread, where each is stamped and queued in order; Poll runs them on
+// the caller's thread. Only the clock's messages are answered where they arrive, so that neither side's frame
+// time counts as network delay.
 public sealed partial class RoomNetwork
 {
+    private readonly ConcurrentQueue<NetEvent> events = new();
+
+    private enum EventKind { Request, Connected, Disconnected, Message, Oversized }
+
+    private readonly record struct NetEvent(EventKind Kind, LiteNetPeer? Peer, LiteConnectionRequest? Request = null,
+        string Reason = "", string Name = "", byte[]? Body = null, int Size = 0);
+
+    /// <summary>Runs the events queued before this call: those that a handler causes wait for the next poll.</summary>
+    private void RunEvents()
+    {
+        for (int count = events.Count; count > 0 && events.TryDequeue(out var e); count--)
+        {
+            if (disposed) return;
+            switch (e.Kind)
+            {
+                case EventKind.Request: OnConnectionRequest(e.Request!); break;
+                case EventKind.Connected:
+                    if (IsServer) OnServerPeerConnected(e.Peer!);
+                    break;
+                case EventKind.Disconnected:
+                    if (IsServer) OnServerPeerDisconnected(e.Peer!);
+                    else OnClientPeerDisconnected(e.Peer!, e.Reason);
+                    break;
+                case EventKind.Message: Receive(e.Peer!, e.Name, e.Body!); break;
+                case EventKind.Oversized: DropOversized(e.Peer!, e.Size); break;
+            }
+        }
+    }
+
+    // On the transport's thread, or on the caller's inside a transport call.
+    private void Arrived(LiteNetPeer peer, NetPacketReader packet)
+    {
+        double arrival = LocalSeconds;
+        var data = packet.GetRemainingBytesSegment();
+        if (data.Count < 1) return;
+        if (data.Count > MaxPacket)
+        {
+            // Counted and logged on the caller's thread, with the rest of the drops.
+            events.Enqueue(new NetEvent(EventKind.Oversized, peer, Size: data.Count));
+            return;
+        }
+        int nameBytes = data[0];
+        if (nameBytes == 0 || data.Count < 1 + nameBytes) return;
+        string name = System.Text.Encoding.UTF8.GetString(data.AsSpan(1, nameBytes));
+        // Copied, since the transport recycles its packet when this returns.
+        var body = data.AsSpan(1 + nameBytes).ToArray();
+        if (name == ClockName || name == ClockAskName)
+        {
+            try { ReceiveClock(peer, name, new MessageReader(body), arrival); }
+            catch (Exception e) { Log.Warning("[net] clock message: " + e.Message); }
+            return;
+        }
+        events.Enqueue(new NetEvent(EventKind.Message, peer, Name: name, Body: body));
+    }
+
     /// <summary>Hands the transport's events to the network they belong to.</summary>
     private sealed class Listener(RoomNetwork network) : ILiteNetEventListener
     {
-        public void OnConnectionRequest(LiteConnectionRequest request) => network.OnConnectionRequest(request);
+        public void OnConnectionRequest(LiteConnectionRequest request) => network.events.Enqueue(new NetEvent(EventKind.Request, null, request));
 
-        public void OnPeerConnected(LiteNetPeer peer)
-        {
-            if (network.IsServer) network.OnServerPeerConnected(peer);
-        }
+        public void OnPeerConnected(LiteNetPeer peer) => network.events.Enqueue(new NetEvent(EventKind.Connected, peer));
 
-        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info)
-        {
-            if (network.IsServer) network.OnServerPeerDisconnected(peer);
-            else network.OnClientPeerDisconnected(peer, ReasonOf(info.AdditionalData));
-        }
+        public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info) =>
+            network.events.Enqueue(new NetEvent(EventKind.Disconnected, peer, Reason: ReasonOf(info.AdditionalData)));
 
-        public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod)
-        {
-            if (network.IsServer)
-            {
-                if (network.idsByPeer.TryGetValue(peer, out ulong id)) network.Receive(id, reader);
-            }
-            else if (peer == network.serverPeer) network.Receive(ServerId, reader);
-        }
+        public void OnNetworkReceive(LiteNetPeer peer, NetPacketReader reader, DeliveryMethod deliveryMethod) => network.Arrived(peer, reader);
 
         public void OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
 

@@ -9,8 +9,8 @@ namespace Tarnwick.Platform;
 /// <summary>
 /// One room's network over UDP: a server with connection approval, or a client of one. Named messages in three
 /// delivery modes, client ids of our own (0 is the server), a shared network clock and disconnect reasons.
-/// The transport runs on its own thread, so keep-alives go on through a long frame; every callback and
-/// handler runs inside <see cref="Poll"/>, on the caller's thread.
+/// The transport runs on its own thread, so keep-alives and the clock's exchanges go on through a long frame;
+/// every callback and handler runs inside <see cref="Poll"/>, on the caller's thread.
 /// </summary>
 public sealed partial class RoomNetwork : IDisposable
 {
@@ -37,8 +37,10 @@ public sealed partial class RoomNetwork : IDisposable
             DisconnectTimeout = disconnectTimeoutMs,
             IPv6Enabled = false,
             AutoRecycle = true,
+            // Events come on the transport's thread and are queued by us in order, stamped with their arrival.
+            UnsyncedEvents = true,
             // Enough fragments of the smallest size a peer sends for the largest message and its name; a peer
-            // that sends larger fragments is held to the size by Receive.
+            // that sends larger fragments is held to the size on arrival.
             MaxFragmentsCount = (ushort)((MaxPacket + SmallestFragment - 1) / SmallestFragment),
             UpdateTime = 15,
             // A client gives up on a server that does not answer after 10 s.
@@ -95,7 +97,7 @@ public sealed partial class RoomNetwork : IDisposable
     {
         if (disposed) return;
         PollClient();
-        manager.PollEvents();
+        RunEvents();
         if (IsServer) Pump(seconds);
     }
 
@@ -188,23 +190,24 @@ public sealed partial class RoomNetwork : IDisposable
         return waiting + packets <= MaxQueuedPackets && (long)(waiting + packets) * peer.Mtu <= MaxSendQueueBytes;
     }
 
-    private void Receive(ulong sender, NetPacketReader packet)
+    // A message larger than any may be: only a peer that sends larger fragments than ours gets one through.
+    private void DropOversized(LiteNetPeer peer, int size)
     {
-        var data = packet.GetRemainingBytesSegment();
-        if (data.Count < 1) return;
-        if (data.Count > MaxPacket)
+        DroppedOversized++;
+        string from = IsServer && idsByPeer.TryGetValue(peer, out ulong id) ? "client " + id : "the server";
+        if (dropLines.Allow(LocalSeconds, out int left))
+            Log.Warning("[net] a message of " + size + " bytes from " + from + " dropped: " + MaxPacket + " is the most" + LeftOut(left));
+    }
+
+    private void Receive(LiteNetPeer peer, string name, byte[] body)
+    {
+        ulong sender;
+        if (IsServer)
         {
-            // Only a peer that sends larger fragments than ours gets a message this large through the transport.
-            DroppedOversized++;
-            if (dropLines.Allow(LocalSeconds, out int left))
-                Log.Warning("[net] a message of " + data.Count + " bytes from client " + sender + " dropped: " + MaxPacket + " is the most" + LeftOut(left));
-            return;
+            if (!idsByPeer.TryGetValue(peer, out sender)) return;
         }
-        int nameBytes = data[0];
-        if (nameBytes == 0 || data.Count < 1 + nameBytes) return;
-        string name = Encoding.UTF8.GetString(data.AsSpan(1, nameBytes));
-        // Copied, since the transport recycles its packet after the handler and a handler may keep the reader.
-        var body = data.AsSpan(1 + nameBytes).ToArray();
+        else if (peer == serverPeer) sender = ServerId;
+        else return;
         if (IsServer) Enqueue(sender, name, body);
         else Dispatch(sender, name, body);
     }
@@ -214,8 +217,7 @@ public sealed partial class RoomNetwork : IDisposable
         var reader = new MessageReader(body);
         try
         {
-            if (name == ClockName || name == ClockAskName) ReceiveClock(sender, name, reader);
-            else if (handlers.TryGetValue(name, out var handler)) handler(sender, reader);
+            if (handlers.TryGetValue(name, out var handler)) handler(sender, reader);
         }
         catch (Exception e)
         {

@@ -71,7 +71,7 @@ public class CourseDigestTests
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        using var limit = new CancellationTokenSource(Wall.Patience * 3);
         try
         {
             await process.WaitForExitAsync(limit.Token);

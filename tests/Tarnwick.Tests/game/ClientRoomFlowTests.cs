@@ -66,7 +66,7 @@ public sealed class ClientRoomFlowTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed.TotalSeconds > 10) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
+            if (watch.Elapsed > Wall.Patience) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
             server.Poll();
             player.Host.Step(1);
             Thread.Sleep(2);

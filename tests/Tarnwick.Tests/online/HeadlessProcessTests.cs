@@ -5,16 +5,16 @@ using Tarnwick.Platform;
 
 namespace Tarnwick.Tests.Online;
 
+[Collection(OnlineProcessCollection.Name)]
 public class HeadlessProcessTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = Wall.Patience;
 
     [Fact]
     public async Task A_headless_master_answers_loads_no_display_or_sound_library_and_stops_on_sigterm()
     {
         if (!OperatingSystem.IsLinux()) return;
-        int port = ServerProcess.FreeUdpPort();
-        using var master = new ServerProcess("-server", "-masterserver", "-port", port.ToString());
+        using var master = ServerProcess.Master(out int port);
         Assert.Equal("[master] listening on UDP port " + port + " (version 12.2, protocol 12), rooms on ports 7778-7797, at most 12",
             master.WaitForLine("[master] listening", Patience));
         Assert.Equal("LIST", await MasterClient.Ask("127.0.0.1", port, "LIST", 5000, 3));
@@ -34,9 +34,7 @@ public class HeadlessProcessTests
     public async Task A_real_master_starts_a_real_room_that_a_client_joins_and_stopping_the_master_stops_the_room()
     {
         if (!OperatingSystem.IsLinux()) return;
-        int port = ServerProcess.FreeUdpPort();
-        using var master = new ServerProcess("-server", "-masterserver", "-port", port.ToString());
-        master.WaitForLine("[master] listening", Patience);
+        using var master = ServerProcess.Master(out int port);
         string answer = await MasterClient.Ask("127.0.0.1", port, "CREATE|Ann|2|1|4|5|3|0|-1|4", 40000, 1);
         var fields = answer.Split('|');
         Assert.Equal("OK", fields[0]);
@@ -47,11 +45,7 @@ public class HeadlessProcessTests
 
         using var ann = new TestClient(roomPort, "Ann", color: 4);
         var deadline = DateTime.UtcNow + Patience;
-        while ((ann.Welcome == null || ann.Room == null) && DateTime.UtcNow < deadline)
-        {
-            ann.Network.Poll();
-            Thread.Sleep(5);
-        }
+        ann.AwaitWelcome(Patience, () => "the master said:\n" + string.Join('\n', master.Lines));
         Assert.Equal((2, 4), (ann.Welcome!.Value.Garage, ann.Welcome.Value.Color));
         Assert.Equal(code, ann.Room!.Code);
         Assert.Equal(2, ann.Room.Host);
@@ -107,7 +101,8 @@ public class HeadlessProcessTests
             }
             Assert.True(done());
         }
-        PollUntil(() => ann.Welcome != null && bo.Welcome != null);
+        ann.AwaitWelcome(Patience, () => "the room said:\n" + string.Join('\n', room.Lines));
+        bo.AwaitWelcome(Patience, () => "the room said:\n" + string.Join('\n', room.Lines));
         var (host, other) = ann.Welcome!.Value.Garage < bo.Welcome!.Value.Garage ? (ann, bo) : (bo, ann);
         host.Send(NetProtocol.Admin, w => new RoomMessages.Admin(NetProtocol.Kick, other.Welcome!.Value.Garage).Write(w));
         PollUntil(() => other.Ended);

@@ -42,23 +42,37 @@ public sealed class MasterServerTests : IDisposable
         public IReadOnlyList<string> Args { get; } = args;
         public string Code => Args[Args.ToList().IndexOf("-code") + 1];
         public bool Killed, Exited;
+        private int exitCode = 3;
         public bool HasExited => Exited || Killed;
-        public int ExitCode => Exited ? 3 : -1;
+        public int ExitCode => Exited ? exitCode : -1;
+
+        public void ExitWith(int code)
+        {
+            exitCode = code;
+            Exited = true;
+        }
+
         public void Kill() => Killed = true;
         public void Terminate() => Killed = true;
     }
 
-    private string Ask(string request, int timeoutMs = 3000) =>
-        MasterClient.Ask("127.0.0.1", master.Port, request, timeoutMs, 1).Result;
+    private static readonly int PatienceMs = (int)Wall.Patience.TotalMilliseconds;
 
-    private string? Raw(string text, int timeoutMs = 300)
+    private string Ask(string request) => MasterClient.Ask("127.0.0.1", master.Port, request, PatienceMs, 1).Result;
+
+    /// <summary>
+    /// The master's answer to a datagram, or none: a LIST sent after it tells, since the master answers in order,
+    /// so no wait decides it.
+    /// </summary>
+    private string? Raw(string text)
     {
-        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = timeoutMs };
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = PatienceMs };
         socket.Connect(new IPEndPoint(IPAddress.Loopback, master.Port));
         socket.Send(Encoding.UTF8.GetBytes(text));
+        socket.Send(Encoding.UTF8.GetBytes(MasterClient.Tag + "|LIST"));
         var buffer = new byte[4096];
-        try { return Encoding.UTF8.GetString(buffer, 0, socket.Receive(buffer)); }
-        catch (SocketException) { return null; }
+        string first = Encoding.UTF8.GetString(buffer, 0, socket.Receive(buffer));
+        return first.StartsWith("LIST", StringComparison.Ordinal) ? null : first;
     }
 
     private void Reg(string code, string host, int humans, int bots, int phase = 1, string isPrivate = "0")
@@ -72,7 +86,7 @@ public sealed class MasterServerTests : IDisposable
 
     private string Create(string fields = "Ann|3|1|4|5|3|0|-1|4")
     {
-        string answer = Ask("CREATE|" + fields, 10000);
+        string answer = Ask("CREATE|" + fields);
         now = now.AddSeconds(5);
         return answer;
     }
@@ -115,8 +129,8 @@ public sealed class MasterServerTests : IDisposable
     {
         roomsReport = false;
         master.RegisterWaitChecks = 20;
-        var creating = MasterClient.Ask("127.0.0.1", master.Port, "CREATE|Ann", 10000, 1);
-        SpinWait.SpinUntil(() => !started.IsEmpty, 5000);
+        var creating = MasterClient.Ask("127.0.0.1", master.Port, "CREATE|Ann", PatienceMs, 1);
+        SpinWait.SpinUntil(() => !started.IsEmpty, Wall.Patience);
         var room = Assert.Single(started);
         Assert.Equal("LIST", Ask("LIST"));
         Assert.Equal("ERR|No room with the code " + room.Code + ".", Ask("FIND|" + room.Code));
@@ -126,14 +140,39 @@ public sealed class MasterServerTests : IDisposable
         Assert.Empty(master.Rooms);
     }
 
+    [Theory]
+    [InlineData(RoomOptions.PortRefusedExit, "OK|{0}|7781", 3)]
+    [InlineData(3, "ERR|The room didn't start in time. Try again.", 1)]
+    public void A_room_that_cannot_listen_moves_to_the_next_free_port_under_its_code_and_one_that_fails_otherwise_does_not(
+        int exitCode, string answer, int starts)
+    {
+        takenPorts.Add(7779);
+        master.StartRoom = args =>
+        {
+            var room = new FakeRoom(args);
+            started.Enqueue(room);
+            // Only the third port is really free: the first two are taken after the probe.
+            if (started.Count < 3) room.ExitWith(exitCode);
+            else Reg(room.Code, "Ann", 1, 3);
+            return room;
+        };
+        string reply = Create();
+        Assert.Equal(starts, started.Count);
+        var rooms = started.ToList();
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.InvariantCulture, answer, rooms[0].Code), reply);
+        Assert.All(rooms, r => Assert.Equal(rooms[0].Code, r.Code));
+        Assert.Equal(new[] { "7778", "7780", "7781" }[..starts], rooms.Select(r => r.Args[r.Args.ToList().IndexOf("-port") + 1]));
+        Assert.Equal(exitCode == RoomOptions.PortRefusedExit ? 1 : 0, master.Rooms.Count);
+    }
+
     [Fact]
     public void Creates_from_one_address_wait_four_seconds_and_a_refused_one_does_not_restart_the_wait()
     {
-        Assert.StartsWith("OK|", Ask("CREATE|Ann", 10000));
+        Assert.StartsWith("OK|", Ask("CREATE|Ann"));
         now = now.AddSeconds(3);
-        Assert.Equal("ERR|Wait a few seconds before making another room.", Ask("CREATE|Ann", 10000));
+        Assert.Equal("ERR|Wait a few seconds before making another room.", Ask("CREATE|Ann"));
         now = now.AddSeconds(2);
-        Assert.StartsWith("OK|", Ask("CREATE|Ann", 10000));
+        Assert.StartsWith("OK|", Ask("CREATE|Ann"));
     }
 
     [Fact]
@@ -240,7 +279,7 @@ public sealed class MasterServerTests : IDisposable
             socket.SendTo(random.Next(2) == 0 ? junk : [.. prefix, .. junk.Take(40)], to);
         }
         // The flood may have filled the socket's buffer, so a request may need another go, as the menu gives it.
-        Assert.StartsWith("LIST", await MasterClient.Ask("127.0.0.1", master.Port, "LIST", 2000, 5));
+        Assert.StartsWith("LIST", await MasterClient.Ask("127.0.0.1", master.Port, "LIST", 10000, 5));
         Assert.True(started.Count <= 1);
     }
 }

@@ -64,7 +64,8 @@ public sealed class NetHudTests
         {
             Assert.True(host.Game.StartServerRoom(new RoomOptions(0, "ABCD", 0, false, host.Game.Settings.Copy())));
             ann.Game.JoinRoom("127.0.0.1:" + host.Game.Server!.Network!.Port, "Ann");
-            Run(() => ann.Game.Welcomed && ann.Game.Local != null, "the welcome", host, ann);
+            // A test drive starts in the lobby, which the room state after the welcome opens, maybe a poll later.
+            Run(() => ann.Game.Welcomed && ann.Game.Local != null && ann.Game.State == GarageGame.Phase.Lobby, "the welcome and the lobby", host, ann);
             Assert.True(ann.Game.StartTesting(ann.Game.Local!));
             Run(() => loggedAt.Count >= 2, "two not-ready lines", host, ann);
             Assert.InRange(loggedAt[1] - loggedAt[0], 5.0, 5.0 + 2 * GameHarness.FrameSeconds);
@@ -146,7 +147,7 @@ public sealed class NetHudTests
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed.TotalSeconds > 40) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
+            if (watch.Elapsed > Wall.Patience) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
             foreach (var g in games)
             {
                 g.AwaitCourse();

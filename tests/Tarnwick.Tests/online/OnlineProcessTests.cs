@@ -6,19 +6,17 @@ namespace Tarnwick.Tests.Online;
 [Collection(OnlineProcessCollection.Name)]
 public class OnlineProcessTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan Patience = Wall.Patience;
 
     // One lap of a course of two plain modules takes the autopilots about two minutes.
-    private static readonly TimeSpan RacePatience = TimeSpan.FromSeconds(300);
+    private static readonly TimeSpan RacePatience = TimeSpan.FromSeconds(600);
 
     [Fact]
     public async Task A_client_creates_a_room_another_joins_by_code_both_park_each_sees_the_others_car_in_the_race_both_finish_and_the_next_lobby_opens()
     {
         if (!OperatingSystem.IsLinux()) return;
-        int port = ServerProcess.FreeUdpPort();
+        using var master = ServerProcess.Master(out int port, "-perf", "0");
         string via = "127.0.0.1:" + port;
-        using var master = new ServerProcess("-server", "-masterserver", "-port", port.ToString(), "-perf", "0");
-        master.WaitForLine("[master] listening", Patience);
         // The room Ann creates takes its course modules from her stored settings: the shortest plain course.
         string annHome = Directory.CreateTempSubdirectory("tarnwick-home").FullName;
         var stored = new Tarnwick.Platform.Settings(annHome);

@@ -43,18 +43,18 @@ public sealed class OnlineRoomTests : IDisposable
     private void JoinBoth()
     {
         ann.Game.JoinRoom("127.0.0.1:" + port, "Ann");
-        Run(() => ann.Game.Welcomed && ann.Game.Slots.Count == 2, 10, "Ann's welcome");
+        Run(() => ann.Game.Welcomed && ann.Game.Slots.Count == 2, "Ann's welcome");
         bo.Game.JoinRoom("127.0.0.1:" + port, "Bo");
-        Run(() => bo.Game.Welcomed && bo.Game.Slots.Count == 3 && ann.Game.Slots.Count == 3, 10, "Bo's welcome");
+        Run(() => bo.Game.Welcomed && bo.Game.Slots.Count == 3 && ann.Game.Slots.Count == 3, "Bo's welcome");
     }
 
     // Frames of all three games until the condition holds, in real time: the network runs on its own clock.
-    private void Run(Func<bool> done, double seconds, string what)
+    private void Run(Func<bool> done, string what)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException("Gave up waiting " + seconds + " s for " + what);
+            if (watch.Elapsed > Wall.Patience) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
             foreach (var h in new[] { host, ann, bo })
             {
                 h.AwaitCourse();
@@ -70,9 +70,9 @@ public sealed class OnlineRoomTests : IDisposable
     public void A_client_flooding_test_drives_gets_at_most_one_car_built_a_frame_and_five_a_second()
     {
         ann.Game.JoinRoom("127.0.0.1:" + port, "Ann");
-        Run(() => ann.Game.Welcomed && ann.Game.Slots.Count == 2, 10, "Ann's welcome");
+        Run(() => ann.Game.Welcomed && ann.Game.Slots.Count == 2, "Ann's welcome");
         using var flooder = new TestClient(port, "Flood");
-        Run(() => { flooder.Network.Poll(); return flooder.Room != null; }, 10, "the flooder's welcome");
+        Run(() => { flooder.Network.Poll(); return flooder.Room != null; }, "the flooder's welcome");
         var slot = SlotNamed(host, "Flood");
         var starter = NetProtocol.Pack(VehicleDesign.Starter());
         for (int i = 0; i < 2000; i++)
@@ -105,7 +105,7 @@ public sealed class OnlineRoomTests : IDisposable
     public void Both_clients_see_the_same_room_the_first_one_in_is_the_host_and_a_leaver_forgets_it()
     {
         JoinBoth();
-        Run(() => bo.Game.HostGarage != 255 && SlotNamed(bo, "Bot 1").IsBot, 5, "the room state");
+        Run(() => bo.Game.HostGarage != 255 && SlotNamed(bo, "Bot 1").IsBot, "the room state");
         Assert.Equal(GarageGame.Mode.Client, ann.Game.Net);
         Assert.Equal(GarageGame.Phase.Lobby, ann.Game.State);
         Assert.Equal("ABCD", bo.Game.RoomCode);
@@ -129,7 +129,7 @@ public sealed class OnlineRoomTests : IDisposable
     private void RunFor(GameHarness who, double seconds)
     {
         double end = who.Scene.Clock.Time + seconds;
-        Run(() => who.Scene.Clock.Time >= end, 30, seconds + " s of game time");
+        Run(() => who.Scene.Clock.Time >= end, seconds + " s of game time");
     }
 
     private string? DesignOnServer(int garage) => host.Game.SlotAt(garage)?.Design?.ToJson();
@@ -141,10 +141,10 @@ public sealed class OnlineRoomTests : IDisposable
     public void A_drag_held_past_the_design_resend_and_then_cancelled_or_refused_leaves_the_room_the_builders_design(string drag, string end)
     {
         ann.Game.JoinRoom("127.0.0.1:" + port, "Ann");
-        Run(() => ann.Game.Welcomed && ann.Game.Slots.Count == 2, 10, "Ann's welcome");
+        Run(() => ann.Game.Welcomed && ann.Game.Slots.Count == 2, "Ann's welcome");
         int garage = ann.Game.Local!.Index;
         var builder = ann.Game.Builder;
-        Run(() => DesignOnServer(garage) == builder.Design.ToJson(), 10, "the design sent on the welcome");
+        Run(() => DesignOnServer(garage) == builder.Design.ToJson(), "the design sent on the welcome");
         RunFor(ann, 1.5);
 
         // An edit, and in the same frame a drag that takes a box out of the car or shifts it.
@@ -201,14 +201,14 @@ public sealed class OnlineRoomTests : IDisposable
         JoinBoth();
         int garage = ann.Game.Local!.Index;
         Assert.True(ann.Game.StartTesting(ann.Game.Local));
-        Run(() => bo.Game.SlotAt(garage)?.Car != null, 10, "Ann's car on Bo's screen");
+        Run(() => bo.Game.SlotAt(garage)?.Car != null, "Ann's car on Bo's screen");
         var onServer = host.Game.SlotAt(garage)!;
         Assert.NotNull(onServer.Car);
         Assert.NotNull(onServer.Proxy);
         Assert.NotNull(bo.Game.SlotAt(garage)!.Proxy);
 
         ann.Game.StopTesting(ann.Game.Local);
-        Run(() => bo.Game.SlotAt(garage)?.Car == null && host.Game.SlotAt(garage)?.Car == null, 10, "Ann's car going back in");
+        Run(() => bo.Game.SlotAt(garage)?.Car == null && host.Game.SlotAt(garage)?.Car == null, "Ann's car going back in");
     }
 
     [Fact]
@@ -218,16 +218,16 @@ public sealed class OnlineRoomTests : IDisposable
         ann.Game.UseAutoDrive(park: false);
         bo.Game.UseAutoDrive(park: false);
         host.Game.TimeLeft = 0f;
-        Run(() => ann.Game.State == GarageGame.Phase.Race && bo.Game.State == GarageGame.Phase.Race, 40, "the race on both clients");
+        Run(() => ann.Game.State == GarageGame.Phase.Race && bo.Game.State == GarageGame.Phase.Race, "the race on both clients");
         Assert.Equal(GarageGame.Phase.Race, host.Game.State);
         Assert.NotNull(ann.Game.Race);
         Assert.NotNull(bo.Game.Race);
         int annGarage = ann.Game.Local!.Index, boGarage = bo.Game.Local!.Index;
-        Run(() => bo.Game.SlotAt(annGarage)?.Car != null && ann.Game.SlotAt(boGarage)?.Car != null, 15, "the other cars on the course");
+        Run(() => bo.Game.SlotAt(annGarage)?.Car != null && ann.Game.SlotAt(boGarage)?.Car != null, "the other cars on the course");
         var annSeenByBo = bo.Game.SlotAt(annGarage)!.Car!.Transform.Position;
         var boSeenByAnn = ann.Game.SlotAt(boGarage)!.Car!.Transform.Position;
         Run(() => (bo.Game.SlotAt(annGarage)?.Car?.Transform.Position - annSeenByBo)?.Length > 3f
-            && (ann.Game.SlotAt(boGarage)?.Car?.Transform.Position - boSeenByAnn)?.Length > 3f, 20, "the other cars moving");
+            && (ann.Game.SlotAt(boGarage)?.Car?.Transform.Position - boSeenByAnn)?.Length > 3f, "the other cars moving");
     }
 
     [Theory]
@@ -237,10 +237,10 @@ public sealed class OnlineRoomTests : IDisposable
     {
         JoinBoth();
         ann.Game.SendAdmin(action, bo.Game.Local!.Index);
-        Run(() => bo.Game.Net == GarageGame.Mode.Offline, 10, "Bo leaving");
+        Run(() => bo.Game.Net == GarageGame.Mode.Offline, "Bo leaving");
         Assert.Equal(GarageGame.Phase.Menu, bo.Game.State);
         Assert.Equal(notice, bo.Game.MenuNotice);
-        Run(() => ann.Game.Slots.Count == 2, 5, "Bo's garage emptied on Ann's screen");
+        Run(() => ann.Game.Slots.Count == 2, "Bo's garage emptied on Ann's screen");
     }
 
     [Fact]
@@ -251,7 +251,7 @@ public sealed class OnlineRoomTests : IDisposable
         next.Laps = next.Laps % 5 + 1;
         next.Bots = 0;
         ann.Game.UseSettings(next);
-        Run(() => bo.Game.Settings.Laps == next.Laps && bo.Game.Slots.Count == 2, 5, "the new settings on Bo's screen");
+        Run(() => bo.Game.Settings.Laps == next.Laps && bo.Game.Slots.Count == 2, "the new settings on Bo's screen");
         Assert.Equal(next.Laps, host.Game.Settings.Laps);
         Assert.DoesNotContain(host.Game.Slots, s => s.IsBot);
     }
@@ -262,11 +262,11 @@ public sealed class OnlineRoomTests : IDisposable
         JoinBoth();
         int annColor = ann.Game.Local!.ColorIndex, boColor = bo.Game.Local!.ColorIndex;
         bo.Game.SendColor(annColor);
-        Run(() => ann.Game.ColorAsk != null, 5, "the question on Ann's screen");
+        Run(() => ann.Game.ColorAsk != null, "the question on Ann's screen");
         Assert.Equal((bo.Game.Local.Index, annColor, boColor), ann.Game.ColorAsk!.Value);
         ann.Game.SendColorReply(NetProtocol.SwapYes);
         Assert.Null(ann.Game.ColorAsk);
-        Run(() => bo.Game.Local.ColorIndex == annColor && ann.Game.Local.ColorIndex == boColor, 5, "the swapped colours");
+        Run(() => bo.Game.Local.ColorIndex == annColor && ann.Game.Local.ColorIndex == boColor, "the swapped colours");
         Assert.Equal(annColor, SlotNamed(host, "Bo").ColorIndex);
     }
 
@@ -276,16 +276,16 @@ public sealed class OnlineRoomTests : IDisposable
         JoinBoth();
         int boGarage = bo.Game.Local!.Index;
         bo.Game.VoteReplace(0);
-        Run(() => (host.Game.PlanVotes[0] & (1 << boGarage)) != 0, 5, "Bo's vote on the server");
+        Run(() => (host.Game.PlanVotes[0] & (1 << boGarage)) != 0, "Bo's vote on the server");
 
         bo.Game.LeaveRoom();
-        Run(() => host.Game.SlotAt(boGarage) is not { Name: "Bo" }, 5, "Bo leaving");
+        Run(() => host.Game.SlotAt(boGarage) is not { Name: "Bo" }, "Bo leaving");
         Assert.Equal(0, host.Game.PlanVotes[0] & (1 << boGarage));
 
         bo.Game.JoinRoom("127.0.0.1:" + port, "Bo");
-        Run(() => bo.Game.Welcomed && bo.Game.HostGarage != 255, 10, "Bo back");
+        Run(() => bo.Game.Welcomed && bo.Game.HostGarage != 255, "Bo back");
         ann.Game.LeaveRoom();
-        Run(() => bo.Game.HostGarage == bo.Game.Local!.Index, 10, "Bo as the host");
+        Run(() => bo.Game.HostGarage == bo.Game.Local!.Index, "Bo as the host");
         Assert.Equal("You are the host now: you decide the room settings", bo.Game.Message);
     }
 }

@@ -205,7 +205,7 @@ public sealed class RoomClientTests : ScriptedRoom
         int before = posesIn.Count;
         var watch = Stopwatch.StartNew();
         // Each room state tries the race start again, as a server sends one every 0.2 s.
-        for (int frame = 0; Game.State != GarageGame.Phase.Race && watch.Elapsed.TotalSeconds < 30; frame++)
+        for (int frame = 0; Game.State != GarageGame.Phase.Race && watch.Elapsed < Wall.Patience; frame++)
         {
             if (frame % 6 == 0) Send(NetProtocol.Room, race.Write);
             Server.Poll();

@@ -6,7 +6,7 @@ namespace Tarnwick.Tests.Online;
 
 public class RoomNetworkTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan Patience = Wall.Patience;
 
     [Fact]
     public void A_refused_client_learns_the_reason_and_the_server_saw_its_payload()
@@ -78,6 +78,36 @@ public class RoomNetworkTests
         server.DisconnectClient(1, "The host removed you from the room.");
         PollUntil(() => ended && left.Count == 1, server, client);
         Assert.Equal("The host removed you from the room.", client.DisconnectReason);
+    }
+
+    [Fact]
+    public void A_client_whose_frames_take_400_ms_still_reads_the_servers_clock_to_well_within_a_frame()
+    {
+        using var server = new RoomNetwork();
+        ulong joined = 0;
+        server.ClientConnected += id => joined = id;
+        Assert.True(server.StartServer(0));
+        using var client = new RoomNetwork();
+        Assert.True(client.StartClient("127.0.0.1", server.Port, []));
+        // A slow device: the client polls at the start of each frame and then works for 400 ms, while the server
+        // polls every few milliseconds; through the connection, the first answer and the clock's next asks.
+        const int FrameMs = 400;
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(5) || !client.HasClock)
+        {
+            if (watch.Elapsed > Patience) throw new TimeoutException("the client never had the server's clock");
+            client.Poll();
+            var frame = Stopwatch.StartNew();
+            while (frame.ElapsedMilliseconds < FrameMs)
+            {
+                server.Poll();
+                Thread.Sleep(5);
+            }
+        }
+        Assert.NotEqual(0ul, joined);
+        double off = client.Time - server.Time;
+        // Taken at the poll after it came, each answer was a frame late, and the clock lagged by up to a frame.
+        Assert.True(Math.Abs(off) < FrameMs / 4 / 1000.0, "the client's clock is " + (off * 1000).ToString("0") + " ms off the server's");
     }
 
     [Fact]

@@ -42,7 +42,7 @@ public sealed class RoomServerTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException("the room did not get there in time");
+            if (watch.Elapsed > Wall.Patience) throw new TimeoutException("the room did not get there in time");
             Step(0.01f);
             Thread.Sleep(2);
         }

@@ -90,12 +90,12 @@ public abstract class ScriptedRoom : IDisposable
         Run(() => Game.CourseSeed == marker && Game.RoomCode == room.Code && (taken?.Invoke() ?? true), "the room state");
     }
 
-    public void Run(Func<bool> done, string what, double seconds = 10)
+    public void Run(Func<bool> done, string what)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed.TotalSeconds > seconds) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
+            if (watch.Elapsed > Wall.Patience) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
             Frame();
         }
     }

@@ -68,6 +68,17 @@ internal sealed class ServerProcess : StartedProgram
     /// <summary>The shared libraries the process has loaded.</summary>
     public string MappedFiles() => File.ReadAllText("/proc/" + Id + "/maps");
 
+    /// <summary>
+    /// A master on a port of its own: "-port 0" gives it one that nobody else holds, which it names in its first line.
+    /// </summary>
+    public static ServerProcess Master(out int port, params string[] more)
+    {
+        var master = new ServerProcess(["-server", "-masterserver", "-port", "0", .. more]);
+        string line = master.WaitForLine("[master] listening on UDP port ", Wall.Patience);
+        port = int.Parse(System.Text.RegularExpressions.Regex.Match(line, @"UDP port (\d+) ").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
+        return master;
+    }
+
     /// <summary>A UDP port that nothing on this machine holds right now.</summary>
     public static int FreeUdpPort()
     {

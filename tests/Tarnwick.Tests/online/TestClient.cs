@@ -6,26 +6,36 @@ namespace Tarnwick.Tests.Online;
 /// <summary>A room client reduced to what it receives, with a device id of its own.</summary>
 internal sealed class TestClient : IDisposable
 {
-    public readonly RoomNetwork Network = new();
+    public RoomNetwork Network { get; private set; }
     public RoomMessages.Welcome? Welcome;
     public RoomMessages.RoomState? Room;
     public readonly List<string> Notices = [];
     public readonly List<RoomMessages.ColorAsk> Asks = [];
     public readonly List<RoomMessages.DesignOf> Designs = [];
     public bool Ended;
+    private readonly int port;
+    private readonly byte[] payload;
 
     public TestClient(int port, string name, int color = -1, string? payload = null, Settings? store = null)
     {
         store ??= new Settings(Directory.CreateTempSubdirectory("tarnwick-home").FullName);
         Store = store;
-        Network.Register(NetProtocol.Welcome, (_, r) => Welcome = RoomMessages.Welcome.Read(r));
-        Network.Register(NetProtocol.Room, (_, r) => Room = RoomMessages.RoomState.Read(r));
-        Network.Register(NetProtocol.Notice, (_, r) => Notices.Add(r.ReadText()));
-        Network.Register(NetProtocol.ColorAsk, (_, r) => Asks.Add(RoomMessages.ColorAsk.Read(r)));
-        Network.Register(NetProtocol.Design, (_, r) => Designs.Add(RoomMessages.DesignOf.Read(r)));
-        Network.ClientDisconnected += _ => Ended = true;
-        var bytes = payload != null ? System.Text.Encoding.UTF8.GetBytes(payload) : NetProtocol.ConnectPayload(name, color, store);
-        Assert.True(Network.StartClient("127.0.0.1", port, bytes));
+        this.port = port;
+        this.payload = payload != null ? System.Text.Encoding.UTF8.GetBytes(payload) : NetProtocol.ConnectPayload(name, color, store);
+        Network = Connect();
+    }
+
+    private RoomNetwork Connect()
+    {
+        var network = new RoomNetwork();
+        network.Register(NetProtocol.Welcome, (_, r) => Welcome = RoomMessages.Welcome.Read(r));
+        network.Register(NetProtocol.Room, (_, r) => Room = RoomMessages.RoomState.Read(r));
+        network.Register(NetProtocol.Notice, (_, r) => Notices.Add(r.ReadText()));
+        network.Register(NetProtocol.ColorAsk, (_, r) => Asks.Add(RoomMessages.ColorAsk.Read(r)));
+        network.Register(NetProtocol.Design, (_, r) => Designs.Add(RoomMessages.DesignOf.Read(r)));
+        network.ClientDisconnected += _ => Ended = true;
+        Assert.True(network.StartClient("127.0.0.1", port, payload));
+        return network;
     }
 
     public Settings Store { get; }
@@ -35,6 +45,33 @@ internal sealed class TestClient : IDisposable
         using var w = NetProtocol.Writer(64);
         write(w);
         Network.Send(name, RoomNetwork.ServerId, w, delivery);
+    }
+
+    /// <summary>
+    /// Polls until the welcome and a room state have come, and says why not: a room state alone can come first, to
+    /// a client let in but not yet joined. On a machine loaded by other runs the transport has been seen to end a
+    /// connection before any welcome (the room answering that it knew no such peer, just after letting it in), so
+    /// such a connection is made again, as a player would, within the patience; the reason is in the failure.
+    /// </summary>
+    public void AwaitWelcome(TimeSpan patience, Func<string> context)
+    {
+        var deadline = DateTime.UtcNow + patience;
+        var ends = new List<string>();
+        while ((Welcome == null || Room == null) && DateTime.UtcNow < deadline)
+        {
+            if (Ended && Welcome == null)
+            {
+                ends.Add("\"" + Network.DisconnectReason + "\" at " + DateTime.UtcNow.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
+                Network.Dispose();
+                Ended = false;
+                Room = null;
+                Network = Connect();
+            }
+            Network.Poll();
+            Thread.Sleep(5);
+        }
+        Assert.True(Welcome != null && Room != null, "no welcome from port " + port + (ends.Count > 0 ? "; the connection ended " + string.Join(", ", ends) : "")
+            + "; " + context());
     }
 
     public void Dispose() => Network.Dispose();

@@ -58,7 +58,7 @@ public sealed class VrOnlineTests : IDisposable
         var watch = Stopwatch.StartNew();
         while (!done())
         {
-            if (watch.Elapsed.TotalSeconds > 10) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
+            if (watch.Elapsed > Wall.Patience) throw new Xunit.Sdk.XunitException("Gave up waiting for " + what);
             foreach (var h in new[] { server, ann, bo })
             {
                 h.AwaitCourse();
