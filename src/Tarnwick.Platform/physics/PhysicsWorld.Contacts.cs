@@ -26,7 +26,6 @@ public sealed partial class PhysicsWorld
 
     private void GenerateContacts(float h)
     {
-        if (!penetrationSolverMade) MakePenetrationSolver();
         int n = bodies.Count;
         if (margins.Length < n) GrowBodyBuffers(n);
         for (int i = 0; i < n; i++) margins[i] = Margin(bodies[i], h);
@@ -307,6 +306,7 @@ public sealed partial class PhysicsWorld
     // in the middle of a crash). A turned box half inside another needs it; boxes square to each other do not.
     private static void MakePenetrationSolver()
     {
+        if (penetrationSolverMade) return;
         penetrationSolverMade = true;
         var box = new ConvexSupport(Vector3.One * 0.5f, null, Vector3.Zero);
         var turned = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationY(0.5f) * JMatrix.CreateRotationX(0.3f));
