@@ -300,6 +300,20 @@ public sealed partial class PhysicsWorld
 
     private const float NarrowPhaseEpaThreshold = 0.02f;
 
+    [ThreadStatic] private static bool penetrationSolverMade;
+
+    // Jitter2's penetration solver makes its polytope for each thread on the first deep contact that needs one (35 kB,
+    // in the middle of a crash). A turned box half inside another needs it; boxes square to each other do not.
+    private static void MakePenetrationSolver()
+    {
+        if (penetrationSolverMade) return;
+        penetrationSolverMade = true;
+        var box = new ConvexSupport(Vector3.One * 0.5f, null, Vector3.Zero);
+        var turned = JQuaternion.CreateFromMatrix(JMatrix.CreateRotationY(0.5f) * JMatrix.CreateRotationX(0.3f));
+        NarrowPhase.MprEpa(box, box, JQuaternion.Identity, turned, JVector.Zero, new JVector(0.5f, 0.1f, 0.05f),
+            out _, out _, out _, out _, NarrowPhaseEpaThreshold);
+    }
+
     private void CollideConvex(Collider a, Rigidbody? bodyA, Collider b, Rigidbody bodyB, float h)
     {
         var sa = a.Support;

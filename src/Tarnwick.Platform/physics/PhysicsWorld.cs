@@ -500,6 +500,7 @@ public sealed partial class PhysicsWorld : IDisposable
         PrepareKinematicMotion(seconds);
         ChooseSolverIterations();
         float h = seconds / Substeps;
+        MakePenetrationSolver();
         BeginContactCollection();
         for (int s = 0; s < Substeps; s++)
         {

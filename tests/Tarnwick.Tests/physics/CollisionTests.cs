@@ -100,6 +100,32 @@ public class CollisionTests
         Assert.Equal(0.25f, root.Transform.Position.Y, 0.03f);
     }
 
+    [Fact]
+    public void The_first_deep_contact_on_a_thread_allocates_no_solver_room()
+    {
+        // The penetration solver's room is per thread: a thread of its own is one no other test has stepped on.
+        long allocated = -1;
+        var thread = new Thread(() =>
+        {
+            var t = new PhysicsTestScene();
+            t.Ground(PhysicsTestScene.Grid(50, 50));
+            var post = new GameObject(t.Scene, "Post");
+            post.Transform.Position = new Vector3(10, 0.5f, 0);
+            post.AddComponent<BoxCollider>();
+            var box = t.Box(new Vector3(0, 0.5f, 0), Vector3.One);
+            t.Steps(50);
+            // Dropped turned and half inside the post, deep enough that the contact needs the penetration solver.
+            box.Transform.Position = new Vector3(10.5f, 0.6f, 0.05f);
+            box.Transform.Rotation = Quaternion.Euler(17f, 29f, 0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            t.Steps(1);
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        thread.Start();
+        thread.Join();
+        Assert.InRange(allocated, 0, 4096);
+    }
+
     [Theory]
     [InlineData("mesh")]
     [InlineData("box")]
