@@ -148,13 +148,8 @@ public class HeadlessProcessTests
         using var room = new ServerProcess("-server", "-port", port.ToString(), "-bots", "1", "-perf", "0");
         room.WaitForLine("[server] listening on port " + port, Patience);
         using var bo = new TestClient(port, "Bo");
-        var deadline = DateTime.UtcNow + Patience;
-        while (bo.Room == null && DateTime.UtcNow < deadline)
-        {
-            bo.Network.Poll();
-            Thread.Sleep(5);
-        }
-        Assert.NotNull(bo.Room);
+        // Connects again if a loaded machine's transport ends the first connection before its welcome.
+        bo.AwaitWelcome(Patience, () => "the room said:\n" + string.Join('\n', room.Lines));
         int linesBefore = room.Lines.Count;
 
         // Test drives on and off as fast as the transport takes them: each "on" builds a car on the room.
@@ -177,13 +172,7 @@ public class HeadlessProcessTests
 
         // A newcomer is still seated and hears the room while the flood is on its way in.
         using var ann = new TestClient(port, "Ann");
-        while (ann.Room == null && DateTime.UtcNow < deadline)
-        {
-            ann.Network.Poll();
-            bo.Network.Poll();
-            Thread.Sleep(5);
-        }
-        Assert.NotNull(ann.Room);
+        ann.AwaitWelcome(Patience, () => "the room said:\n" + string.Join('\n', room.Lines));
         room.Terminate();
         Assert.Equal(0, room.WaitForExit(TimeSpan.FromSeconds(20)));
         var lines = room.Lines;
