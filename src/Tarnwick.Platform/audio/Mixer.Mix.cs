@@ -15,6 +15,13 @@ public sealed partial class Mixer
     private bool pendingFresh;
     private int queueStart, queueCount;
     private float limiterGain = 1f;
+    private int pendingSerial, frontSerial;
+
+    /// <summary>
+    /// Called on the audio thread after each mix with the <see cref="Published"/> count whose state it mixed (0 before
+    /// the first publish) and its length in frames: lets a recording tell which published state each stretch plays.
+    /// </summary>
+    public Action<int, int>? Mixed { get; set; }
 
     /// <summary>Fills interleaved stereo frames (left, right, …) at <see cref="OutputRate"/> from the latest snapshot.</summary>
     public void Mix(Span<float> interleaved)
@@ -25,6 +32,7 @@ public sealed partial class Mixer
         for (int slot = 0; slot < MaxSources; slot++) MixSource(slot, interleaved, frames);
         for (int i = 0; i < MaxOneShots; i++) MixOneShot(ref oneShots[i], interleaved, frames);
         Limit(interleaved, frames);
+        Mixed?.Invoke(frontSerial, frames);
     }
 
     private void TakeSnapshot()
@@ -34,6 +42,7 @@ public sealed partial class Mixer
             if (pendingFresh)
             {
                 (front, pending) = (pending, front);
+                frontSerial = pendingSerial;
                 pendingFresh = false;
             }
             while (queueCount > 0)

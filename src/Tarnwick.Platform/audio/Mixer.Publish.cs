@@ -29,6 +29,9 @@ public sealed partial class Mixer
         }
     }
 
+    /// <summary>How many times <see cref="Publish"/> has handed over the sources' state.</summary>
+    public int Published { get; private set; }
+
     /// <summary>Hands the current state of every source to the audio thread; the host calls it once per frame.</summary>
     public void Publish()
     {
@@ -53,6 +56,7 @@ public sealed partial class Mixer
         lock (gate)
         {
             (back, pending) = (pending, back);
+            pendingSerial = ++Published;
             pendingFresh = true;
             foreach (var request in oneShotsThisFrame) EnqueueOneShot(request);
         }

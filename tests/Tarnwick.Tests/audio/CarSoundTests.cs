@@ -88,12 +88,22 @@ public class CarSoundTests(Xunit.Abstractions.ITestOutputHelper output)
     [Fact]
     public void The_sound_device_plays_the_car_speeding_up_audible_unclipped_and_rising_in_pitch()
     {
-        // The device plays in real time on its own thread, so the game runs paced to the wall clock.
+        // The device plays on its own thread at its own pace, which on a loaded machine lags the wall clock: the game
+        // runs paced to the frames the mixer has mixed, and each window is labelled with the state mixed into it.
         const float RecordSeconds = 1.8f;
         string folder = Directory.CreateTempSubdirectory("tarnwick-car-sound").FullName;
         string file = Path.Combine(folder, "output.raw");
         var drive = new Drive();
-        var trace = new List<(double Wall, float Speed, float Pitch)>();
+        var mixer = Mixer.Of(drive.Scene);
+        var log = new SdlAudioOutputTests.MixLog(mixer);
+        // What each publish handed over, by its serial (index 0: nothing published yet).
+        var published = new List<(float Speed, float Pitch)> { (0f, 0f) };
+        // The engine plays from the device's first mixed frame on, so the device's own start-up silence is all the
+        // silence at the head of the recording.
+        drive.Step();
+        Assert.True(drive.Engine.IsPlaying);
+        mixer.Publish();
+        published.Add((drive.ForwardSpeed, drive.Engine.Pitch));
         SDL_AudioSpec spec;
         try
         {
@@ -102,18 +112,18 @@ public class CarSoundTests(Xunit.Abstractions.ITestOutputHelper output)
             using var device = new SdlAudioOutput(drive.Scene);
             Assert.True(device.IsPlaying, SDL_GetError());
             spec = device.DeviceSpec;
-            device.Publish();
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            double played = 0;
-            while (clock.Elapsed.TotalSeconds < RecordSeconds)
+            double played = Clock.FixedStep;
+            // Until the device has played the time, however long a loaded machine takes for it.
+            while (SdlAudioOutputTests.Heard(file, spec) < RecordSeconds * spec.freq && clock.Elapsed < Wall.Patience)
             {
-                while (played < clock.Elapsed.TotalSeconds)
+                while (played < (double)log.FramesMixed / Mixer.OutputRate)
                 {
                     drive.Step();
                     played += Clock.FixedStep;
                 }
                 device.Publish();
-                trace.Add((clock.Elapsed.TotalSeconds, drive.ForwardSpeed, drive.Engine.Pitch));
+                published.Add((drive.ForwardSpeed, drive.Engine.Pitch));
                 Thread.Sleep(5);
             }
         }
@@ -122,17 +132,16 @@ public class CarSoundTests(Xunit.Abstractions.ITestOutputHelper output)
             SDL_ResetHint("SDL_AUDIO_DRIVER");
             SDL_ResetHint("SDL_AUDIO_DISK_OUTPUT_FILE");
         }
+        Assert.Equal(published.Count - 1, mixer.Published);
         var left = SdlAudioOutputTests.ReadLeft(File.ReadAllBytes(file), spec);
         Directory.Delete(folder, recursive: true);
         Assert.True(left.Length > spec.freq, $"recorded {left.Length} samples at {spec.freq} Hz");
-        var windows = Windows(left, spec.freq, i =>
-        {
-            double wall = (double)i / spec.freq;
-            var at = trace.LastOrDefault(t => t.Wall <= wall, trace[0]);
-            return (at.Speed, at.Pitch);
-        });
-        // The first window may hold the silence before the first mix reached the device.
-        windows = windows[1..];
+        // The device writes silence until it starts to pull the mix; from then on it writes every mixed frame in order.
+        left = left[SdlAudioOutputTests.DeviceSilence(left)..];
+        Assert.True(log.SerialAt(0) > 0);
+        long FrameOf(int sample) => (long)((double)sample * Mixer.OutputRate / spec.freq);
+        var windows = Windows(left, spec.freq, i => published[log.SerialAt(FrameOf(i))]);
+        Assert.True(windows.Length >= 6, Describe(windows));
         output.WriteLine(FormattableString.Invariant($"device {spec.freq} Hz, {spec.channels} channels, format {spec.format}"));
         output.WriteLine(Describe(windows));
         CheckLevels(windows);

@@ -34,14 +34,17 @@ public class SdlAudioOutputTests
         {
             SDL_SetHint("SDL_AUDIO_DRIVER", "disk");
             SDL_SetHint("SDL_AUDIO_DISK_OUTPUT_FILE", file);
+            var log = new MixLog(Mixer.Of(scene));
             using var output = new SdlAudioOutput(scene);
             Assert.True(output.IsPlaying, SDL_GetError());
             spec = output.DeviceSpec;
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (clock.Elapsed.TotalSeconds < RecordSeconds)
+            // Paced by what the device has mixed, not the wall clock, which a loaded machine's device thread lags.
+            double frames = RecordSeconds * Mixer.OutputRate;
+            while (log.FramesMixed < frames && clock.Elapsed < Wall.Patience)
             {
                 // The engine pitch of a car speeding up from standstill to top speed.
-                float progress = Math.Min(1f, (float)clock.Elapsed.TotalSeconds / RecordSeconds);
+                float progress = Math.Min(1f, (float)(log.FramesMixed / frames));
                 engine.Pitch = 0.65f + 1.45f * progress;
                 output.Publish();
                 Thread.Sleep(10);
@@ -55,8 +58,8 @@ public class SdlAudioOutputTests
 
         var left = ReadLeft(File.ReadAllBytes(file), spec);
         Directory.Delete(folder, recursive: true);
-        // Skip the start, before the first mixed buffers reached the device.
-        float[] recorded = left[(spec.freq / 10)..];
+        // Skip the silence before the device started to pull the mix.
+        float[] recorded = left[DeviceSilence(left)..];
         Assert.True(recorded.Length > spec.freq, $"recorded {recorded.Length} samples at {spec.freq} Hz");
         float peak = 0;
         double energy = 0;
@@ -97,6 +100,62 @@ public class SdlAudioOutputTests
         var line = Assert.Single(lines);
         Assert.StartsWith("No sound device: the game plays on without sound (", line);
         Assert.EndsWith(")", line);
+    }
+
+    /// <summary>
+    /// Which published state the mixer mixed into each stretch of its output, from the first frame on: the disk device
+    /// records exactly the frames mixed, so this tells what each recorded sample plays, however late the device ran.
+    /// </summary>
+    internal sealed class MixLog
+    {
+        private readonly List<(long Start, int Serial)> runs = [];
+        private long mixed;
+
+        public MixLog(Mixer mixer) => mixer.Mixed = (serial, frames) =>
+        {
+            lock (runs)
+            {
+                if (runs.Count == 0 || runs[^1].Serial != serial) runs.Add((mixed, serial));
+                mixed += frames;
+            }
+        };
+
+        public long FramesMixed
+        {
+            get { lock (runs) return mixed; }
+        }
+
+        /// <summary>The publish whose state was mixed into the given frame (0: nothing was published yet).</summary>
+        public int SerialAt(long frame)
+        {
+            lock (runs)
+            {
+                int serial = 0;
+                foreach (var run in runs)
+                {
+                    if (run.Start > frame) break;
+                    serial = run.Serial;
+                }
+                return serial;
+            }
+        }
+    }
+
+    /// <summary>
+    /// The samples before the first that is not exactly zero: what a disk device wrote before it pulled the first
+    /// mixed frame (a mix with nothing published is exact silence too, and a playing source never is for long).
+    /// </summary>
+    internal static int DeviceSilence(float[] left) => Math.Max(0, Array.FindIndex(left, s => s != 0f));
+
+    /// <summary>How many frames of sound the disk device has written so far, after its first silence.</summary>
+    internal static int Heard(string file, SDL_AudioSpec spec)
+    {
+        using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        var left = ReadLeft(bytes, spec);
+        int silence = Array.FindIndex(left, s => s != 0f);
+        return silence < 0 ? 0 : left.Length - silence;
     }
 
     /// <summary>The left channel of the raw interleaved samples the disk device wrote.</summary>
