@@ -74,8 +74,8 @@ public sealed partial class RoomNetwork
     {
         if (name == ClockAskName)
         {
-            // The transport raises messages only for peers that the server has let in.
-            if (IsServer) SendClock(peer, reader.ReadDouble());
+            // The transport raises messages only for peers that it has let in.
+            if (serving) SendClock(peer, reader.ReadDouble());
             return;
         }
         if (!IsClient || peer != serverPeer) return;
