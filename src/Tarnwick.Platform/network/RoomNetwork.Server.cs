@@ -14,10 +14,12 @@ public sealed partial class RoomNetwork
     private ulong nextClientId = 1;
     private volatile bool serving;
 
-    /// <summary>A peer let in by the transport: the id it has.</summary>
+    /// <summary>A peer let in by the transport: the id it has, and what it may still ask of the clock.</summary>
     private sealed class Admission(ulong id)
     {
         public readonly ulong Id = id;
+        public double ClockAllowance = ClockAnswerBurst;
+        public double ClockRefilledAt = double.NaN;
     }
 
     /// <summary>Decides on a joining client from its connect payload and the id it will have; none lets everyone in.</summary>
