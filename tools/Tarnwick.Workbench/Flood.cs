@@ -66,10 +66,11 @@ internal static partial class Flood
 
         var c = CultureInfo.InvariantCulture;
         Console.WriteLine(string.Create(c, $"flood {kind} at {rate}/s for {seconds:0.#} s on port {port}: {sent} messages sent in {floodTook:0.0} s{(flooderEnded ? ", flooder disconnected: \"" + flooderReason + "\"" : "")}"));
+        Console.WriteLine("  load:    " + Load());
         Console.WriteLine(string.Create(c, $"  before:  CPU {baseline.Cpu:0.0} % of a core, RSS {baseline.RssMb:0} MB, {posesPerSecond:0} own poses/s back"));
         Console.WriteLine(string.Create(c, $"  flood:   worst frame {room.WorstFrameMs(floodBegan, floodEnd + RecoverySeconds):0} ms, largest RSS {room.PeakRssMb:0} MB, honest poses back {recoveredAfter:0.0} s after the flood"));
         Console.WriteLine(string.Create(c, $"           to the honest player: {watcher.RoomStates - roomsBefore} room states, {(watcher.RoomBytes - roomBytesBefore) / 1048576.0:0.00} MB, {watcher.Notices} notices, {watcher.Designs} designs"));
-        Console.WriteLine(string.Create(c, $"           to the flooder: {flooder.RoomStates} room states, {flooder.RoomBytes / 1048576.0:0.00} MB, {flooder.Notices} notices"));
+        Console.WriteLine(string.Create(c, $"           to the flooder: {flooder.RoomStates} room states, {flooder.RoomBytes / 1048576.0:0.00} MB, {flooder.Notices} notices, {flooder.ClockAnswers} clock answers"));
         Console.WriteLine(string.Create(c, $"  after:   worst frame from 10 s after the flood {room.WorstFrameMs(floodEnd + RecoverySeconds, double.MaxValue):0} ms, longest pose gap {gapAfter} ms"));
         Console.WriteLine(string.Create(c, $"           idle CPU {idle.Cpu:0.0} % of a core, RSS {idle.RssMb:0} MB"));
         Console.WriteLine(string.Create(c, $"  log:     {room.LineCount - linesBefore} lines during and after the flood ({room.LineCount} in all), {room.Matching("[NM]")} from the transport"));

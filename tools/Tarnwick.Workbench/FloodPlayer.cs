@@ -54,6 +54,7 @@ internal static partial class Flood
         public long Designs { get; private set; }
         public bool Ended { get; private set; }
         public string Reason => network.DisconnectReason;
+        public int ClockAnswers => network.ClockAnswersTaken;
         public int Garage => garage;
         public int Color => lastRoom?.Slots[garage] is { } s ? s.Color : -1;
 

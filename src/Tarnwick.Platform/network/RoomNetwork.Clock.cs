@@ -13,6 +13,20 @@ public sealed partial class RoomNetwork
     // A best round trip ages by this much per ask, so a slowly drifting clock is corrected after a while.
     private const double RoundTripAgeing = 0.002;
 
+    /// <summary>Clock asks a server answers one client in a burst, and per second after it; a client asks at most once a second.</summary>
+    public const double ClockAnswerBurst = 5, ClockAnswersPerSecond = 2;
+
+    /// <summary>Clock asks a server answered.</summary>
+    internal int ClockAsksAnswered => Volatile.Read(ref clockAsksAnswered);
+
+    /// <summary>Clock asks a server left unanswered because their client asked too often.</summary>
+    internal int ClockAsksUnanswered => Volatile.Read(ref clockAsksUnanswered);
+
+    /// <summary>On a client: the clock's messages taken from the server, answers and the first alike.</summary>
+    public int ClockAnswersTaken => Volatile.Read(ref clockAnswersTaken);
+
+    private int clockAsksAnswered, clockAsksUnanswered, clockAnswersTaken;
+
     private readonly object clockGate = new();
     private double clockOffset;
     private double bestRoundTrip = double.MaxValue;
@@ -74,11 +88,11 @@ public sealed partial class RoomNetwork
     {
         if (name == ClockAskName)
         {
-            // The transport raises messages only for peers that the server has let in.
-            if (IsServer) SendClock(peer, reader.ReadDouble());
+            if (serving && MayAnswerClock(peer, arrival)) SendClock(peer, reader.ReadDouble());
             return;
         }
         if (!IsClient || peer != serverPeer) return;
+        Interlocked.Increment(ref clockAnswersTaken);
         double serverTime = reader.ReadDouble();
         double echo = reader.ReadDouble();
         double roundTrip = echo >= 0 && echo <= arrival ? arrival - echo : peer.RoundTripTime / 1000.0;
@@ -89,6 +103,29 @@ public sealed partial class RoomNetwork
             bestRoundTrip = roundTrip;
             clockOffset = serverTime + roundTrip / 2 - arrival;
             haveClock = true;
+        }
+    }
+
+    // Every answer goes back reliably, so without a limit a flood of asks was answered in full: megabytes a minute
+    // for nothing a client needs, which asks once a second at most.
+    private bool MayAnswerClock(LiteNetPeer peer, double arrival)
+    {
+        lock (admitted)
+        {
+            if (!admitted.TryGetValue(peer, out var admission)) return false;
+            double since = double.IsNaN(admission.ClockRefilledAt) ? 0 : Math.Max(0, arrival - admission.ClockRefilledAt);
+            admission.ClockRefilledAt = arrival;
+            admission.ClockAllowance = Math.Min(ClockAnswerBurst, admission.ClockAllowance + since * ClockAnswersPerSecond);
+            if (admission.ClockAllowance >= 1)
+            {
+                admission.ClockAllowance--;
+                clockAsksAnswered++;
+                return true;
+            }
+            clockAsksUnanswered++;
+            if (floodLines.Allow(arrival, out int left))
+                Log.Warning("[net] client " + admission.Id + " asks the clock more than " + ClockAnswersPerSecond + " times a second: left unanswered" + LeftOut(left));
+            return false;
         }
     }
 }

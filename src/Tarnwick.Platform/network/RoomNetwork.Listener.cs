@@ -6,15 +6,16 @@ using LiteNetLib;
 namespace Tarnwick.Platform;
 
 // The transport raises its events on its own thread, where each is stamped and queued in order; Poll runs them on
-// the caller's thread. Only the clock's messages are answered where they arrive, so that neither side's frame
-// time counts as network delay.
+// the caller's thread. Only a joining client's admission and the clock's messages are handled where they arrive:
+// the one so the transport knows the peer before its next datagram, the other so that neither side's frame time
+// counts as network delay.
 public sealed partial class RoomNetwork
 {
     private readonly ConcurrentQueue<NetEvent> events = new();
 
-    private enum EventKind { Request, Connected, Disconnected, Message, Oversized }
+    private enum EventKind { Admitted, Disconnected, Message, Oversized }
 
-    private readonly record struct NetEvent(EventKind Kind, LiteNetPeer? Peer, LiteConnectionRequest? Request = null,
+    private readonly record struct NetEvent(EventKind Kind, LiteNetPeer? Peer, ulong Id = 0,
         string Reason = "", string Name = "", byte[]? Body = null, int Size = 0);
 
     /// <summary>Runs the events queued before this call: those that a handler causes wait for the next poll.</summary>
@@ -25,10 +26,7 @@ public sealed partial class RoomNetwork
             if (disposed) return;
             switch (e.Kind)
             {
-                case EventKind.Request: OnConnectionRequest(e.Request!); break;
-                case EventKind.Connected:
-                    if (IsServer) OnServerPeerConnected(e.Peer!);
-                    break;
+                case EventKind.Admitted: Decide(e.Peer!, e.Id, e.Body!); break;
                 case EventKind.Disconnected:
                     if (IsServer) OnServerPeerDisconnected(e.Peer!);
                     else OnClientPeerDisconnected(e.Peer!, e.Reason);
@@ -68,9 +66,10 @@ public sealed partial class RoomNetwork
     /// <summary>Hands the transport's events to the network they belong to.</summary>
     private sealed class Listener(RoomNetwork network) : ILiteNetEventListener
     {
-        public void OnConnectionRequest(LiteConnectionRequest request) => network.events.Enqueue(new NetEvent(EventKind.Request, null, request));
+        public void OnConnectionRequest(LiteConnectionRequest request) => network.Admit(request);
 
-        public void OnPeerConnected(LiteNetPeer peer) => network.events.Enqueue(new NetEvent(EventKind.Connected, peer));
+        // A server learns of its clients from their admission, a client of its connection from the peer's state.
+        public void OnPeerConnected(LiteNetPeer peer) { }
 
         public void OnPeerDisconnected(LiteNetPeer peer, DisconnectInfo info) =>
             network.events.Enqueue(new NetEvent(EventKind.Disconnected, peer, Reason: ReasonOf(info.AdditionalData)));

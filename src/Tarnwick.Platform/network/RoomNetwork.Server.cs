@@ -9,7 +9,18 @@ public sealed partial class RoomNetwork
 {
     private readonly Dictionary<ulong, LiteNetPeer> clientsById = [];
     private readonly Dictionary<LiteNetPeer, ulong> idsByPeer = [];
+    // Every peer the transport has let in, approved or not yet, until it is gone; shared with the transport's thread.
+    private readonly Dictionary<LiteNetPeer, Admission> admitted = [];
     private ulong nextClientId = 1;
+    private volatile bool serving;
+
+    /// <summary>A peer let in by the transport: the id it has, and what it may still ask of the clock.</summary>
+    private sealed class Admission(ulong id)
+    {
+        public readonly ulong Id = id;
+        public double ClockAllowance = ClockAnswerBurst;
+        public double ClockRefilledAt = double.NaN;
+    }
 
     /// <summary>Decides on a joining client from its connect payload and the id it will have; none lets everyone in.</summary>
     public Func<byte[], ulong, Approval>? Approve { get; set; }
@@ -28,13 +39,19 @@ public sealed partial class RoomNetwork
     {
         if (disposed || manager.IsRunning) return false;
         bool started;
+        // Before the start: the transport's thread takes requests from its first datagram on.
+        serving = true;
         try { started = manager.Start(IPAddress.Any, IPAddress.IPv6None, port); }
         catch (Exception e)
         {
             Log.Warning("[net] opening port " + port + ": " + e.Message);
             started = false;
         }
-        if (!started) return false;
+        if (!started)
+        {
+            serving = false;
+            return false;
+        }
         IsServer = true;
         return true;
     }
@@ -50,15 +67,34 @@ public sealed partial class RoomNetwork
     public ulong RoundTripMs(ulong clientId) =>
         IsServer && clientsById.TryGetValue(clientId, out var peer) ? (ulong)Math.Max(0, peer.RoundTripTime) : 0;
 
-    private void OnConnectionRequest(LiteConnectionRequest request)
+    // On the transport's thread, inside its handling of the request: accepted there, the peer is in the transport's
+    // table before the next datagram is read. Accepted on the caller's thread, a client's first clock ask could come
+    // in between its accept and that, be answered as from no peer and end the client, while the room kept a player
+    // who was gone. The room's approval follows on the caller's thread; a refused client is disconnected with the
+    // reason, which it reads as a refusal's.
+    private void Admit(LiteConnectionRequest request)
     {
-        if (!IsServer)
+        if (!serving)
         {
             request.RejectForce();
             return;
         }
         byte[] payload = request.Data.GetRemainingBytes();
-        ulong id = nextClientId++;
+        var peer = request.Accept();
+        if (peer == null) return;
+        ulong id;
+        lock (admitted)
+        {
+            // A request repeated while the first was accepted gives back the same peer, which keeps its one id.
+            if (admitted.ContainsKey(peer)) return;
+            id = nextClientId++;
+            admitted[peer] = new Admission(id);
+        }
+        events.Enqueue(new NetEvent(EventKind.Admitted, peer, id, Body: payload));
+    }
+
+    private void Decide(LiteNetPeer peer, ulong id, byte[] payload)
+    {
         Approval answer;
         try { answer = Approve?.Invoke(payload, id) ?? Approval.Accept(); }
         catch (Exception e)
@@ -68,19 +104,13 @@ public sealed partial class RoomNetwork
         }
         if (!answer.Approved)
         {
-            request.Reject(Encoding.UTF8.GetBytes(answer.Reason ?? ""));
+            // Let in by the transport already: the reason goes with the disconnect, and the client shows it the same.
+            manager.DisconnectPeer(peer, Encoding.UTF8.GetBytes(answer.Reason ?? ""));
             return;
         }
-        var peer = request.Accept();
-        if (peer == null) return;
         clientsById[id] = peer;
         idsByPeer[peer] = id;
         inboxes[id] = new Inbox();
-    }
-
-    private void OnServerPeerConnected(LiteNetPeer peer)
-    {
-        if (!idsByPeer.TryGetValue(peer, out ulong id)) return;
         // The clock goes first on the ordered channel, so a client knows the room's time before any welcome.
         SendClock(peer, -1);
         Raise(ClientConnected, id);
@@ -88,6 +118,7 @@ public sealed partial class RoomNetwork
 
     private void OnServerPeerDisconnected(LiteNetPeer peer)
     {
+        lock (admitted) admitted.Remove(peer);
         if (!idsByPeer.Remove(peer, out ulong id)) return;
         clientsById.Remove(id);
         inboxes.Remove(id);

@@ -23,7 +23,7 @@ public sealed partial class RoomNetwork : IDisposable
     private const int MaxNameBytes = 255;
 
     private readonly Listener listener;
-    private readonly LiteNetManager manager;
+    private readonly Transport manager;
     private readonly Dictionary<string, Action<ulong, MessageReader>> handlers = [];
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private bool disposed;
@@ -32,7 +32,7 @@ public sealed partial class RoomNetwork : IDisposable
     {
         TransportLog.Install();
         listener = new Listener(this);
-        manager = new LiteNetManager(listener)
+        manager = new Transport(listener)
         {
             DisconnectTimeout = disconnectTimeoutMs,
             IPv6Enabled = false,
@@ -130,6 +130,21 @@ public sealed partial class RoomNetwork : IDisposable
         set => manager.MaxFragmentsCount = value;
     }
 
+    /// <summary>Runs on a server after a client's accept has gone out and before the transport knows the peer; a test pauses there.</summary>
+    internal Action? AfterAcceptSent
+    {
+        set => manager.AfterAcceptSent = value;
+    }
+
+    /// <summary>Whether the transport counts what it receives; a test turns it on to see a datagram taken in.</summary>
+    internal bool CountPackets
+    {
+        set => manager.EnableStatistics = value;
+    }
+
+    /// <summary>Datagrams the transport has taken in while counting.</summary>
+    internal long PacketsReceived => manager.Statistics.PacketsReceived;
+
     /// <summary>The datagram size this network sends with, 0 for the transport's own; a hostile peer in a test raises it.</summary>
     internal int MtuOverride
     {
@@ -143,7 +158,8 @@ public sealed partial class RoomNetwork : IDisposable
         // Tells the peers at once, so their slot in the room does not wait for the time-out.
         try { manager.Stop(sendDisconnectMessages: true); }
         catch (Exception e) { Log.Warning("[net] stopping the transport: " + e.Message); }
-        IsServer = IsClient = false;
+        IsServer = IsClient = serving = false;
+        lock (admitted) admitted.Clear();
         inboxes.Clear();
         clientsById.Clear();
         idsByPeer.Clear();

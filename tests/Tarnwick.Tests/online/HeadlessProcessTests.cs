@@ -148,7 +148,6 @@ public class HeadlessProcessTests
         using var room = new ServerProcess("-server", "-port", port.ToString(), "-bots", "1", "-perf", "0");
         room.WaitForLine("[server] listening on port " + port, Patience);
         using var bo = new TestClient(port, "Bo");
-        // Connects again if a loaded machine's transport ends the first connection before its welcome.
         bo.AwaitWelcome(Patience, () => "the room said:\n" + string.Join('\n', room.Lines));
         int linesBefore = room.Lines.Count;
 

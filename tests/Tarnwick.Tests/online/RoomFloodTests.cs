@@ -126,4 +126,29 @@ public sealed class RoomFloodTests : IDisposable
         lock (lines) Assert.True(lines.Count < 1000, lines.Count + " log lines");
         Assert.Equal(2, game.Slots.Count(s => s.IsRemote));
     }
+
+    [Fact]
+    public void Clock_asks_past_a_few_a_second_go_unanswered_and_the_others_still_have_the_clock()
+    {
+        var ann = Join("Ann");
+        var bo = Join("Bo");
+        var network = server.Network!;
+        int answeredBefore = network.ClockAsksAnswered;
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < FloodSize; i++)
+            bo.Send("~clock?", w => w.WriteDouble(bo.Network.Time), NetDelivery.Unreliable);
+        // Asks are answered as they arrive, on the transport's thread; an unreliable one may be lost on the way.
+        while (network.ClockAsksAnswered + network.ClockAsksUnanswered - answeredBefore < FloodSize && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            Step();
+            Thread.Sleep(1);
+        }
+        double seconds = watch.Elapsed.TotalSeconds;
+        int answered = network.ClockAsksAnswered - answeredBefore;
+        Assert.True(answered <= RoomNetwork.ClockAnswerBurst + RoomNetwork.ClockAnswersPerSecond * seconds,
+            answered + " of " + FloodSize + " clock asks answered in " + seconds.ToString("0.0") + " s");
+        Assert.True(network.ClockAsksUnanswered > 0);
+        Assert.True(ann.Network.HasClock && bo.Network.HasClock);
+        Assert.Equal(2, game.Slots.Count(s => s.IsRemote));
+    }
 }

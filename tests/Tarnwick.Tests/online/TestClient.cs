@@ -6,7 +6,7 @@ namespace Tarnwick.Tests.Online;
 /// <summary>A room client reduced to what it receives, with a device id of its own.</summary>
 internal sealed class TestClient : IDisposable
 {
-    public RoomNetwork Network { get; private set; }
+    public RoomNetwork Network { get; }
     public RoomMessages.Welcome? Welcome;
     public RoomMessages.RoomState? Room;
     public readonly List<string> Notices = [];
@@ -14,19 +14,13 @@ internal sealed class TestClient : IDisposable
     public readonly List<RoomMessages.DesignOf> Designs = [];
     public bool Ended;
     private readonly int port;
-    private readonly byte[] payload;
 
     public TestClient(int port, string name, int color = -1, string? payload = null, Settings? store = null)
     {
         store ??= new Settings(Directory.CreateTempSubdirectory("tarnwick-home").FullName);
         Store = store;
         this.port = port;
-        this.payload = payload != null ? System.Text.Encoding.UTF8.GetBytes(payload) : NetProtocol.ConnectPayload(name, color, store);
-        Network = Connect();
-    }
-
-    private RoomNetwork Connect()
-    {
+        byte[] data = payload != null ? System.Text.Encoding.UTF8.GetBytes(payload) : NetProtocol.ConnectPayload(name, color, store);
         var network = new RoomNetwork();
         network.Register(NetProtocol.Welcome, (_, r) => Welcome = RoomMessages.Welcome.Read(r));
         network.Register(NetProtocol.Room, (_, r) => Room = RoomMessages.RoomState.Read(r));
@@ -34,8 +28,8 @@ internal sealed class TestClient : IDisposable
         network.Register(NetProtocol.ColorAsk, (_, r) => Asks.Add(RoomMessages.ColorAsk.Read(r)));
         network.Register(NetProtocol.Design, (_, r) => Designs.Add(RoomMessages.DesignOf.Read(r)));
         network.ClientDisconnected += _ => Ended = true;
-        Assert.True(network.StartClient("127.0.0.1", port, payload));
-        return network;
+        Assert.True(network.StartClient("127.0.0.1", port, data));
+        Network = network;
     }
 
     public Settings Store { get; }
@@ -49,29 +43,18 @@ internal sealed class TestClient : IDisposable
 
     /// <summary>
     /// Polls until the welcome and a room state have come, and says why not: a room state alone can come first, to
-    /// a client let in but not yet joined. On a machine loaded by other runs the transport has been seen to end a
-    /// connection before any welcome (the room answering that it knew no such peer, just after letting it in), so
-    /// such a connection is made again, as a player would, within the patience; the reason is in the failure.
+    /// a client let in but not yet joined.
     /// </summary>
     public void AwaitWelcome(TimeSpan patience, Func<string> context)
     {
         var deadline = DateTime.UtcNow + patience;
-        var ends = new List<string>();
-        while ((Welcome == null || Room == null) && DateTime.UtcNow < deadline)
+        while ((Welcome == null || Room == null) && !Ended && DateTime.UtcNow < deadline)
         {
-            if (Ended && Welcome == null)
-            {
-                ends.Add("\"" + Network.DisconnectReason + "\" at " + DateTime.UtcNow.ToString("HH:mm:ss.fff", System.Globalization.CultureInfo.InvariantCulture));
-                Network.Dispose();
-                Ended = false;
-                Room = null;
-                Network = Connect();
-            }
             Network.Poll();
             Thread.Sleep(5);
         }
-        Assert.True(Welcome != null && Room != null, "no welcome from port " + port + (ends.Count > 0 ? "; the connection ended " + string.Join(", ", ends) : "")
-            + "; " + context());
+        Assert.True(Welcome != null && Room != null, "no welcome from port " + port
+            + (Ended ? "; the connection ended: \"" + Network.DisconnectReason + "\"" : "") + "; " + context());
     }
 
     public void Dispose() => Network.Dispose();
