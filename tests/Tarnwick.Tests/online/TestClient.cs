@@ -13,6 +13,7 @@ internal sealed class TestClient : IDisposable
     public readonly List<RoomMessages.ColorAsk> Asks = [];
     public readonly List<RoomMessages.DesignOf> Designs = [];
     public bool Ended;
+    private bool roomSinceWelcome;
     private readonly int port;
     private readonly byte[] payload;
 
@@ -29,7 +30,11 @@ internal sealed class TestClient : IDisposable
     {
         var network = new RoomNetwork();
         network.Register(NetProtocol.Welcome, (_, r) => Welcome = RoomMessages.Welcome.Read(r));
-        network.Register(NetProtocol.Room, (_, r) => Room = RoomMessages.RoomState.Read(r));
+        network.Register(NetProtocol.Room, (_, r) =>
+        {
+            Room = RoomMessages.RoomState.Read(r);
+            roomSinceWelcome = Welcome != null;
+        });
         network.Register(NetProtocol.Notice, (_, r) => Notices.Add(r.ReadText()));
         network.Register(NetProtocol.ColorAsk, (_, r) => Asks.Add(RoomMessages.ColorAsk.Read(r)));
         network.Register(NetProtocol.Design, (_, r) => Designs.Add(RoomMessages.DesignOf.Read(r)));
@@ -40,6 +45,9 @@ internal sealed class TestClient : IDisposable
 
     public Settings Store { get; }
 
+    /// <summary>Whether a room state has come after the welcome: only such a state shows this client seated.</summary>
+    public bool Seated => roomSinceWelcome;
+
     public void Send(string name, Action<MessageWriter> write, NetDelivery delivery = NetDelivery.ReliableSequenced)
     {
         using var w = NetProtocol.Writer(64);
@@ -48,8 +56,8 @@ internal sealed class TestClient : IDisposable
     }
 
     /// <summary>
-    /// Polls until the welcome and a room state have come, and says why not: a room state alone can come first, to
-    /// a client let in but not yet joined. On a machine loaded by other runs the transport has been seen to end a
+    /// Polls until the welcome and a room state after it have come, and says why not: a room state alone can come
+    /// first, to a client let in but not yet joined, and does not yet show it seated. On a machine loaded by other runs the transport has been seen to end a
     /// connection before any welcome (the room answering that it knew no such peer, just after letting it in), so
     /// such a connection is made again, as a player would, within the patience; the reason is in the failure.
     /// </summary>
@@ -57,7 +65,7 @@ internal sealed class TestClient : IDisposable
     {
         var deadline = DateTime.UtcNow + patience;
         var ends = new List<string>();
-        while ((Welcome == null || Room == null) && DateTime.UtcNow < deadline)
+        while (!roomSinceWelcome && DateTime.UtcNow < deadline)
         {
             if (Ended && Welcome == null)
             {
@@ -65,12 +73,13 @@ internal sealed class TestClient : IDisposable
                 Network.Dispose();
                 Ended = false;
                 Room = null;
+                roomSinceWelcome = false;
                 Network = Connect();
             }
             Network.Poll();
             Thread.Sleep(5);
         }
-        Assert.True(Welcome != null && Room != null, "no welcome from port " + port + (ends.Count > 0 ? "; the connection ended " + string.Join(", ", ends) : "")
+        Assert.True(roomSinceWelcome, "no welcome from port " + port + (ends.Count > 0 ? "; the connection ended " + string.Join(", ", ends) : "")
             + "; " + context());
     }
 
