@@ -44,6 +44,16 @@ internal abstract class StartedProgram : IDisposable
 
     public int ExitCode => process.ExitCode;
 
+    /// <summary>The processor time the program has used so far, on all its threads: how much work it has done.</summary>
+    public TimeSpan WorkDone
+    {
+        get
+        {
+            process.Refresh();
+            return process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>Every line printed so far, standard output and errors together.</summary>
     public IReadOnlyList<string> Lines
     {

@@ -6,13 +6,15 @@ using Tarnwick.Platform;
 namespace Tarnwick.Tests.EndToEnd;
 
 [Collection(Tarnwick.Tests.Rendering.DisplayCollection.Name)]
-public class OfflineWindowTests
+public class OfflineWindowTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);
 
-    // One lap of a course of two plain modules takes the car about two minutes of game time. Drawn in software on a
-    // busy machine a frame can take a third of a second, and then the clock and the physics fall behind real time.
-    private static readonly TimeSpan RacePatience = TimeSpan.FromSeconds(420);
+    // One lap of a course of two plain modules takes the car about two minutes of game time, and the race's own time
+    // limit ends it after ten. Drawn in software on a busy machine a frame can take a second of real time, and then
+    // the clock and the physics fall behind: so the race is waited on by the work the game does, which a loaded
+    // machine slows but does not change. At a load of 130 the race took 460 processor-seconds.
+    private static readonly TimeSpan RaceWork = TimeSpan.FromMinutes(30);
 
     [Fact]
     public void Real_clicks_and_keys_play_offline_drive_out_and_start_a_race_which_the_self_driving_car_finishes_and_the_next_lobby_opens_and_closing_the_window_saves_and_exits_cleanly()
@@ -48,8 +50,10 @@ public class OfflineWindowTests
             "F5 did not start the race:\n" + Output());
 
         var race = Stopwatch.StartNew();
-        Assert.True(game.WaitForLine("[room] results, ", RacePatience),
-            $"no results {race.Elapsed.TotalSeconds:0} s after the race start:\n" + Output());
+        var workBefore = game.WorkDone;
+        Assert.True(game.WaitForLineWhileWorking("[room] results, ", RaceWork, Patience),
+            $"no results {race.Elapsed.TotalSeconds:0} s and {(game.WorkDone - workBefore).TotalSeconds:0} processor-seconds after the race start:\n" + Output());
+        output.WriteLine($"race: {race.Elapsed.TotalSeconds:0} s, {(game.WorkDone - workBefore).TotalSeconds:0} processor-seconds");
         int results = game.IndexOf("[room] results, ");
         int finish = game.IndexOf("[room] You finished 1st in ");
         Assert.True(finish >= 0 && finish < results && game.Lines[results] == "[room] results, 1 of 1 finished (everyone finished)",

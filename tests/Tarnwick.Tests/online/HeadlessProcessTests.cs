@@ -44,23 +44,24 @@ public class HeadlessProcessTests
         Assert.Equal("OK|" + code + "|" + roomPort, await MasterClient.Ask("127.0.0.1", port, "FIND|" + code.ToLowerInvariant(), 5000, 3));
 
         using var ann = new TestClient(roomPort, "Ann", color: 4);
-        var deadline = DateTime.UtcNow + Patience;
         ann.AwaitWelcome(Patience, () => "the master said:\n" + string.Join('\n', master.Lines));
         Assert.Equal((2, 4), (ann.Welcome!.Value.Garage, ann.Welcome.Value.Color));
         Assert.Equal(code, ann.Room!.Code);
         Assert.Equal(2, ann.Room.Host);
         master.WaitForLine("[room] Ann joined and is the host", Patience);
         // The room's next report shows its player.
+        var deadline = DateTime.UtcNow + Patience;
         while (DateTime.UtcNow < deadline && !(await MasterClient.Ask("127.0.0.1", port, "LIST", 5000, 1)).EndsWith(code + "|Ann|1|2|1|1|4|5|3"))
         {
             ann.Network.Poll();
             Thread.Sleep(200);
         }
-        Assert.Equal("LIST\n" + code + "|Ann|1|2|1|1|4|5|3", await MasterClient.Ask("127.0.0.1", port, "LIST", 5000, 1));
+        Assert.Equal("LIST\n" + code + "|Ann|1|2|1|1|4|5|3", await MasterClient.Ask("127.0.0.1", port, "LIST", 5000, 3));
 
         master.Terminate();
         Assert.Equal(0, master.WaitForExit(Patience));
         Assert.Contains("[server] stopped", master.Lines);
+        deadline = DateTime.UtcNow + Patience;
         while (!ann.Ended && DateTime.UtcNow < deadline)
         {
             ann.Network.Poll();
@@ -90,22 +91,25 @@ public class HeadlessProcessTests
         room.WaitForLine("[server] listening on port " + port, Patience);
         using var ann = new TestClient(port, "Ann");
         using var bo = new TestClient(port, "Bo");
-        var deadline = DateTime.UtcNow + Patience;
-        void PollUntil(Func<bool> done)
+        void PollUntil(Func<bool> done, string what)
         {
+            var deadline = DateTime.UtcNow + Patience;
             while (!done() && DateTime.UtcNow < deadline)
             {
                 ann.Network.Poll();
                 bo.Network.Poll();
                 Thread.Sleep(5);
             }
-            Assert.True(done());
+            Assert.True(done(), "gave up waiting for " + what + "; the room said:\n" + string.Join('\n', room.Lines));
         }
         ann.AwaitWelcome(Patience, () => "the room said:\n" + string.Join('\n', room.Lines));
         bo.AwaitWelcome(Patience, () => "the room said:\n" + string.Join('\n', room.Lines));
-        var (host, other) = ann.Welcome!.Value.Garage < bo.Welcome!.Value.Garage ? (ann, bo) : (bo, ann);
+        // Which of the two came in first is up to the machine: the room state names the host.
+        bool Seated(TestClient c) => c.Room is { } r && (r.Host == ann.Welcome!.Value.Garage || r.Host == bo.Welcome!.Value.Garage);
+        PollUntil(() => Seated(ann) && Seated(bo), "a room state naming one of them the host");
+        var (host, other) = ann.Room!.Host == ann.Welcome!.Value.Garage ? (ann, bo) : (bo, ann);
         host.Send(NetProtocol.Admin, w => new RoomMessages.Admin(NetProtocol.Kick, other.Welcome!.Value.Garage).Write(w));
-        PollUntil(() => other.Ended);
+        PollUntil(() => other.Ended, "the kick");
         Assert.Equal("The host removed you from the room.", other.Network.DisconnectReason);
 
         using var second = new ServerProcess("-server", "-port", port.ToString());

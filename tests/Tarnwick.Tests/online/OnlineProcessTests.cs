@@ -8,8 +8,10 @@ public class OnlineProcessTests
 {
     private static readonly TimeSpan Patience = Wall.Patience;
 
-    // One lap of a course of two plain modules takes the autopilots about two minutes.
-    private static readonly TimeSpan RacePatience = TimeSpan.FromSeconds(600);
+    // One lap of a course of two plain modules takes the autopilots about two minutes, and the room ends a race at
+    // its time limit of ten. A client's network line comes every 10 s of its own game time, which a busy machine
+    // slows: the race is waited on in those lines, with room for the room's clock to lag the client's.
+    private const int RaceLines = 90;
 
     [Fact]
     public async Task A_client_creates_a_room_another_joins_by_code_both_park_each_sees_the_others_car_in_the_race_both_finish_and_the_next_lobby_opens()
@@ -37,7 +39,7 @@ public class OnlineProcessTests
         ann.WaitForMatch(@"\[net\] Race, me garage.*\| Bo: .*, car shown, last pose \d+ ms ago", Patience);
         bo.WaitForMatch(@"\[net\] Race, me garage.*\| Ann: .*, car shown, last pose \d+ ms ago", Patience);
 
-        string results = master.WaitForLineAfter("[room] race on course", "[room] results, ", RacePatience);
+        string results = master.WaitForLineAfter("[room] race on course", "[room] results, ", ann, "[net] Race, ", RaceLines, Patience);
         var finishes = master.Lines.Where(l => l.Contains("[room] Ann finished ", StringComparison.Ordinal) || l.Contains("[room] Bo finished ", StringComparison.Ordinal));
         Assert.True(results.EndsWith("[room] results, 2 of 2 finished (everyone finished)", StringComparison.Ordinal) && finishes.Count() == 2,
             "not both cars finished:\n" + string.Join('\n', master.Lines) + "\n--- Ann:\n" + string.Join('\n', ann.Lines) + "\n--- Bo:\n" + string.Join('\n', bo.Lines));

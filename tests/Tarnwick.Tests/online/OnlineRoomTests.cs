@@ -72,17 +72,21 @@ public sealed class OnlineRoomTests : IDisposable
         ann.Game.JoinRoom("127.0.0.1:" + port, "Ann");
         Run(() => ann.Game.Welcomed && ann.Game.Slots.Count == 2, "Ann's welcome");
         using var flooder = new TestClient(port, "Flood");
-        Run(() => { flooder.Network.Poll(); return flooder.Room != null; }, "the flooder's welcome");
+        // The room state can reach the flooder before the room has seated it: wait for the seat itself.
+        Run(() => { flooder.Network.Poll(); return flooder.Welcome != null && host.Game.Slots.Any(s => s.Name == "Flood"); }, "the flooder's seat");
         var slot = SlotNamed(host, "Flood");
         var starter = NetProtocol.Pack(VehicleDesign.Starter());
         for (int i = 0; i < 2000; i++)
             flooder.Send(NetProtocol.Testing, new RoomMessages.Testing(i % 2 == 0, starter).Write, NetDelivery.ReliableFragmented);
 
-        // Every spawn of the flooder's car raises its design version by one.
+        // Every spawn of the flooder's car raises its design version by one. The frames are counted from the first
+        // spawn, since a busy machine can hold the flood back in the transport for a while.
         int spawns = 0;
         const int Frames = 300;
-        for (int frame = 0; frame < Frames; frame++)
+        var watch = Stopwatch.StartNew();
+        for (int frame = 0; frame < Frames; frame += spawns > 0 ? 1 : 0)
         {
+            if (spawns == 0 && watch.Elapsed > Wall.Patience) throw new Xunit.Sdk.XunitException("the flood never reached the room");
             int version = slot.DesignVersion;
             foreach (var h in new[] { host, ann })
             {

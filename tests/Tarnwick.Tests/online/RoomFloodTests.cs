@@ -36,9 +36,9 @@ public sealed class RoomFloodTests : IDisposable
         var client = new TestClient(server.Network!.Port, name);
         clients.Add(client);
         var watch = Stopwatch.StartNew();
-        while (client.Welcome == null || client.Room == null)
+        while (!client.Seated)
         {
-            if (watch.Elapsed > TimeSpan.FromSeconds(10)) throw new TimeoutException(name + " was not welcomed");
+            if (watch.Elapsed > Wall.Patience) throw new TimeoutException(name + " was not welcomed");
             Step();
             Thread.Sleep(2);
         }
@@ -101,17 +101,15 @@ public sealed class RoomFloodTests : IDisposable
         }
 
         int frames = 0, workBefore = Work(), annPoses = 0;
-        double annSent = 0;
+        double annSentBy300 = double.MaxValue;
         var watch = Stopwatch.StartNew();
-        // Five simulated seconds, and on until Ann's last pose has been handled.
-        while (frames < 300 || server.LastStates.GetValueOrDefault(annSlot.Index).Time < annSent)
+        // Five simulated seconds, and on until a pose that Ann sent by then has been handled. Ann keeps sending, as a
+        // player does: a pose is unreliable, and the flood in the socket's buffer can cost any one of them.
+        while (frames < 300 || server.LastStates.GetValueOrDefault(annSlot.Index).Time < annSentBy300)
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(30), "Ann's poses stopped reaching the room");
-            if (frames < 300)
-            {
-                annSent = ++annPoses;
-                ann.Send(NetProtocol.MyCar, PoseAt(annSent).Write, NetDelivery.Unreliable);
-            }
+            Assert.True(watch.Elapsed < Wall.Patience, "Ann's poses stopped reaching the room");
+            ann.Send(NetProtocol.MyCar, PoseAt(++annPoses).Write, NetDelivery.Unreliable);
+            if (frames == 299) annSentBy300 = annPoses;
             int work = Work(), rooms = game.Described;
             Step();
             frames++;

@@ -33,7 +33,7 @@ public sealed class RoomServerTests : IDisposable
     {
         var client = new TestClient(server.Network!.Port, name, color, store: store);
         clients.Add(client);
-        if (expectWelcome) Run(() => client.Welcome != null && client.Room != null);
+        if (expectWelcome) Run(() => client.Seated);
         return client;
     }
 

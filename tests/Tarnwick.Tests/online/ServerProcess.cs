@@ -44,6 +44,32 @@ internal sealed class ServerProcess : StartedProgram
         }
     }
 
+    /// <summary>
+    /// Waits for a line that contains the text and comes after the first line that contains <paramref name="earlier"/>,
+    /// counting the wait in <paramref name="beat"/> lines of the <paramref name="clock"/> program, which it prints at
+    /// a pace of its own game time: at most <paramref name="beats"/> of them, and none more than the patience apart.
+    /// </summary>
+    public string WaitForLineAfter(string earlier, string text, StartedProgram clock, string beat, int beats, TimeSpan patience)
+    {
+        WaitForLine(earlier, patience);
+        int from = Lines.ToList().FindIndex(l => l.Contains(earlier, StringComparison.Ordinal)) + 1;
+        int beatsBefore = clock.Lines.Count(l => l.Contains(beat, StringComparison.Ordinal)), beatsSeen = beatsBefore;
+        var lastBeat = DateTime.UtcNow;
+        while (true)
+        {
+            var all = Lines;
+            for (int i = from; i < all.Count; i++)
+                if (all[i].Contains(text, StringComparison.Ordinal)) return all[i];
+            from = all.Count;
+            int now = clock.Lines.Count(l => l.Contains(beat, StringComparison.Ordinal));
+            if (now > beatsSeen) (beatsSeen, lastBeat) = (now, DateTime.UtcNow);
+            if (beatsSeen - beatsBefore > beats || DateTime.UtcNow - lastBeat > patience)
+                throw new TimeoutException("no line with \"" + text + "\" after \"" + earlier + "\" within " + (beatsSeen - beatsBefore) + " lines \""
+                    + beat + "\"; got:\n" + string.Join('\n', all));
+            Thread.Sleep(100);
+        }
+    }
+
     /// <summary>The first line, seen before or arriving within the patience, that matches the pattern.</summary>
     public string WaitForMatch(string pattern, TimeSpan patience)
     {

@@ -13,6 +13,7 @@ internal sealed class TestClient : IDisposable
     public readonly List<RoomMessages.ColorAsk> Asks = [];
     public readonly List<RoomMessages.DesignOf> Designs = [];
     public bool Ended;
+    private bool roomSinceWelcome;
     private readonly int port;
 
     public TestClient(int port, string name, int color = -1, string? payload = null, Settings? store = null)
@@ -23,7 +24,11 @@ internal sealed class TestClient : IDisposable
         byte[] data = payload != null ? System.Text.Encoding.UTF8.GetBytes(payload) : NetProtocol.ConnectPayload(name, color, store);
         var network = new RoomNetwork();
         network.Register(NetProtocol.Welcome, (_, r) => Welcome = RoomMessages.Welcome.Read(r));
-        network.Register(NetProtocol.Room, (_, r) => Room = RoomMessages.RoomState.Read(r));
+        network.Register(NetProtocol.Room, (_, r) =>
+        {
+            Room = RoomMessages.RoomState.Read(r);
+            roomSinceWelcome = Welcome != null;
+        });
         network.Register(NetProtocol.Notice, (_, r) => Notices.Add(r.ReadText()));
         network.Register(NetProtocol.ColorAsk, (_, r) => Asks.Add(RoomMessages.ColorAsk.Read(r)));
         network.Register(NetProtocol.Design, (_, r) => Designs.Add(RoomMessages.DesignOf.Read(r)));
@@ -34,6 +39,9 @@ internal sealed class TestClient : IDisposable
 
     public Settings Store { get; }
 
+    /// <summary>Whether a room state has come after the welcome: only such a state shows this client seated.</summary>
+    public bool Seated => roomSinceWelcome;
+
     public void Send(string name, Action<MessageWriter> write, NetDelivery delivery = NetDelivery.ReliableSequenced)
     {
         using var w = NetProtocol.Writer(64);
@@ -42,18 +50,18 @@ internal sealed class TestClient : IDisposable
     }
 
     /// <summary>
-    /// Polls until the welcome and a room state have come, and says why not: a room state alone can come first, to
-    /// a client let in but not yet joined.
+    /// Polls until the welcome and a room state after it have come, and says why not: a room state alone can come
+    /// first, to a client let in but not yet joined, and does not yet show it seated.
     /// </summary>
     public void AwaitWelcome(TimeSpan patience, Func<string> context)
     {
         var deadline = DateTime.UtcNow + patience;
-        while ((Welcome == null || Room == null) && !Ended && DateTime.UtcNow < deadline)
+        while (!roomSinceWelcome && !Ended && DateTime.UtcNow < deadline)
         {
             Network.Poll();
             Thread.Sleep(5);
         }
-        Assert.True(Welcome != null && Room != null, "no welcome from port " + port
+        Assert.True(roomSinceWelcome, "no welcome from port " + port
             + (Ended ? "; the connection ended: \"" + Network.DisconnectReason + "\"" : "") + "; " + context());
     }
 

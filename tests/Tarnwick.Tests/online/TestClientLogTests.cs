@@ -3,7 +3,7 @@ namespace Tarnwick.Tests.Online;
 /// <summary>What a scripted test client writes to its log, as real processes beside a real room.</summary>
 public class TestClientLogTests
 {
-    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan Patience = Wall.Patience;
 
     [Fact]
     public void The_room_logs_its_short_messages_and_a_test_client_that_becomes_host_logs_none()
@@ -20,13 +20,12 @@ public class TestClientLogTests
 
         ann.Terminate();
         room.WaitForLine("[room] Bo is the host now", Patience);
-        // The next network line of Bo's comes after Bo has had room states that name it the host.
-        Thread.Sleep(1000);
+        // A network line of Bo's that no longer lists Ann comes after the room state that made Bo the host.
         int seen = bo.Lines.Count;
-        var end = DateTime.UtcNow + TimeSpan.FromSeconds(15);
-        while (!bo.Lines.Skip(seen).Any(l => l.Contains("[net] Lobby, me garage", StringComparison.Ordinal)))
+        var deadline = DateTime.UtcNow + Patience;
+        while (!bo.Lines.Skip(seen).Any(l => l.Contains("[net] Lobby, me garage", StringComparison.Ordinal) && !l.Contains("| Ann:", StringComparison.Ordinal)))
         {
-            if (DateTime.UtcNow > end) throw new TimeoutException("no network line of Bo's; got:\n" + string.Join('\n', bo.Lines));
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("no network line of Bo's without Ann; got:\n" + string.Join('\n', bo.Lines));
             Thread.Sleep(100);
         }
         Assert.DoesNotContain(bo.Lines, l => l.Contains("[room]", StringComparison.Ordinal) || l.Contains("You are the host now", StringComparison.Ordinal));
