@@ -18,6 +18,15 @@ public sealed class CoastalModule : CourseModule
     private const float HillHeight = 14;
     private const float WaterBelowBase = 24;
     private const int SeaStacks = 26;
+    // The sea floor is held under the water out to the sea's far edge, so that no mountain rises out of the sea
+    // beside the road, and then gives way to the terrain as a far shore.
+    private const float SeaReach = 200;
+    private const float ShoreRise = 100;
+    private const float LandReach = 110;
+    // The sea is laid on a grid of its own rather than as a strip along the road: inside a bend the strip's far
+    // edge ran back past the bend's centre and folded its panels over one another into a dark patch.
+    private const float SeaCell = 10;
+    private const float DeepestSea = 16;
 
     // The sea side of the last placement asked about. The ground builder asks once per vertex from several
     // threads, so the key and the value are published together in one reference.
@@ -25,7 +34,7 @@ public sealed class CoastalModule : CourseModule
 
     public override string Name => "Coastal cliff";
     public override float Valley => 60;
-    public override float GroundReach => 110;
+    public override float GroundReach => SeaReach + ShoreRise;
     public override Color[] WallColors => [new(0.9f, 0.9f, 0.9f, 1), new(0.2f, 0.4f, 0.7f, 1)];
 
     public override ModulePath Path(SeededRandom random)
@@ -39,13 +48,23 @@ public sealed class CoastalModule : CourseModule
         return path.Build(14, ModuleFlags.None);
     }
 
-    /// <summary>The cliff falls toward the sea past the road edge; on the land side noisy hills rise. Clear of other roads.</summary>
+    /// <summary>
+    /// The cliff falls toward the sea past the road edge to a floor 34 m below the road's base, which holds under the
+    /// sea and rises back to the terrain past it; on the land side noisy hills rise. Clear of other roads.
+    /// </summary>
     public override float Ground(CourseData course, CourseData.Placement placement, GroundQuery query)
     {
         if (query.Edge < 0) return 0;
         float clear = Maths.Clamp01((query.OtherEdge - 4) / 20);
         if (Maths.Sign(query.Across) == SeaSide(course, placement))
-            return -CliffDrop * clear * Smooth((query.Edge - 3) / 22);
+        {
+            // Toward a floor at a fixed depth rather than by a fixed drop: the terrain's mountains rise from 60 m out
+            // and stood as a rock wall over the road with the sea at their foot.
+            float floor = course.Points[query.Sample].Y - course.Lift[query.Sample] - CliffDrop;
+            float hold = clear * Smooth((query.Edge - 3) / 22) * (1 - Smooth((query.Edge - SeaReach) / ShoreRise));
+            return hold * (floor - query.Height);
+        }
+        if (query.Edge >= LandReach) return 0;
         float noise = Perlin.Noise(0.03f * query.Point.X, 0.03f * query.Point.Y) * 0.6f + 0.7f;
         return noise * clear * HillHeight * Smooth((query.Edge - 2) / 30);
     }
@@ -69,12 +88,74 @@ public sealed class CoastalModule : CourseModule
         site.Spawn(props, "props");
     }
 
-    /// <summary>The water 24 m below the base height, from 6 m to 200 m past the road edge.</summary>
+    /// <summary>
+    /// The water 24 m below the base height of the nearest sample, from 6 m past the road edge on the sea side to
+    /// where the far shore rises out of it, on a square grid so that no bend can fold it. A cell is laid where the
+    /// ground under one of its corners lies below the water, and none where the ground under it falls far below, as
+    /// it does toward a lower road.
+    /// </summary>
     private static void FloodTheSea(ModuleSite site, PropBuilder props, int sea)
     {
         int n = site.SampleCount;
-        float half = site.Half(n / 2);
-        Scenic.WaterStrip(props, site, 0, n - 1, sea * (half + 6), sea * (half + 200), k => site.BaseHeight(k) - WaterBelowBase, Scenic.Water);
+        var course = site.Course;
+        float reach = SeaReach + ShoreRise;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        for (int k = 0; k < n; k++)
+        {
+            var p = course.Points[site.At(k)];
+            float r = site.Half(k) + reach;
+            minX = Maths.Min(minX, p.X - r); maxX = Maths.Max(maxX, p.X + r);
+            minZ = Maths.Min(minZ, p.Z - r); maxZ = Maths.Max(maxZ, p.Z + r);
+        }
+        int columns = Maths.CeilToInt((maxX - minX) / SeaCell), rows = Maths.CeilToInt((maxZ - minZ) / SeaCell);
+        var level = new float[(columns + 1) * (rows + 1)];
+        var ground = new float[level.Length];
+        for (int row = 0; row <= rows; row++)
+            for (int column = 0; column <= columns; column++)
+            {
+                int v = row * (columns + 1) + column;
+                float x = minX + column * SeaCell, z = minZ + row * SeaCell;
+                level[v] = SeaLevelAt(site, sea, x, z, reach);
+                if (float.IsNaN(level[v])) continue;
+                ground[v] = site.GroundY(new Vector3(x, level[v] + 1000, z), float.NegativeInfinity);
+            }
+        for (int row = 0; row < rows; row++)
+            for (int column = 0; column < columns; column++)
+            {
+                int v = row * (columns + 1) + column;
+                int[] corners = [v, v + 1, v + columns + 2, v + columns + 1];
+                bool inSea = true, wet = false;
+                foreach (int c in corners)
+                {
+                    if (float.IsNaN(level[c]) || ground[c] < level[c] - DeepestSea) inSea = false;
+                    else if (ground[c] < level[c]) wet = true;
+                }
+                if (!inSea || !wet) continue;
+                Vector3 Corner(int c) => new(minX + c % (columns + 1) * SeaCell, level[c], minZ + c / (columns + 1) * SeaCell);
+                props.Panel(Corner(corners[0]), Corner(corners[1]), Corner(corners[2]), Corner(corners[3]), Vector3.Up, Scenic.Water,
+                    clear: true, collide: false, twoSided: true);
+            }
+    }
+
+    /// <summary>The sea's height at (x, z) from its nearest sample, or NaN off the sea: on the land side, within 6 m of the road edge or past the reach.</summary>
+    private static float SeaLevelAt(ModuleSite site, int sea, float x, float z, float reach)
+    {
+        var course = site.Course;
+        int nearest = -1;
+        float best = float.MaxValue;
+        for (int k = 0; k < site.SampleCount; k++)
+        {
+            var p = course.Points[site.At(k)];
+            float dx = x - p.X, dz = z - p.Z, d = dx * dx + dz * dz;
+            if (d < best) (best, nearest) = (d, k);
+        }
+        int i = site.At(nearest);
+        var centre = course.Points[i];
+        var right = course.Right(i);
+        float across = (x - centre.X) * right.X + (z - centre.Z) * right.Z;
+        float edge = Maths.Sqrt(best) - site.Half(nearest);
+        if (Maths.Sign(across) != sea || edge < 6 || edge > reach) return float.NaN;
+        return site.BaseHeight(nearest) - WaterBelowBase;
     }
 
     /// <summary>Rock stacks 20–110 m out, rooted a metre under the water.</summary>

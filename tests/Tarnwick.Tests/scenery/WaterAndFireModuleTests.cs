@@ -180,6 +180,80 @@ public class WaterAndFireModuleTests
         Assert.True(samples > 1000, $"{samples} water samples");
     }
 
+    /// <summary>
+    /// The sea beside the coastal cliff is one sheet: no two of its upward faces cover the same spot (inside a bend a
+    /// strip along the road folded over itself into a dark patch), and from the cliff's foot out to 190 m the ground
+    /// on the sea side lies under it, clear of other roads, instead of rising into the terrain's mountains.
+    /// </summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_coastal_sea_is_one_sheet_with_the_ground_under_it(bool reversed)
+    {
+        var (_, builder) = Build("Coastal cliff", reversed);
+        var course = builder.Course!;
+        var placement = Placement(course, "Coastal cliff");
+        var samples = Samples(course, placement).ToList();
+        var water = Decoration(builder, "Coastal cliff").Where(o => o.Name == "Coastal cliff props (see-through)")
+            .Select(o => o.GetComponent<MeshRenderer>()!.Mesh!).ToList();
+        Assert.NotEmpty(water);
+
+        const float Spot = 2;
+        var cover = new Dictionary<(int, int), int>();
+        var level = new Dictionary<(int, int), float>();
+        foreach (var mesh in water)
+            for (int t = 0; t < mesh.Triangles.Length; t += 3)
+            {
+                if (mesh.Normals[mesh.Triangles[t]].Y <= 0) continue;
+                var (a, b, c) = (mesh.Positions[mesh.Triangles[t]], mesh.Positions[mesh.Triangles[t + 1]], mesh.Positions[mesh.Triangles[t + 2]]);
+                float area = (b.X - a.X) * (c.Z - a.Z) - (b.Z - a.Z) * (c.X - a.X);
+                if (MathF.Abs(area) < 1e-3f) continue;
+                for (int x = (int)MathF.Floor(MathF.Min(a.X, MathF.Min(b.X, c.X)) / Spot); x * Spot <= MathF.Max(a.X, MathF.Max(b.X, c.X)); x++)
+                    for (int z = (int)MathF.Floor(MathF.Min(a.Z, MathF.Min(b.Z, c.Z)) / Spot); z * Spot <= MathF.Max(a.Z, MathF.Max(b.Z, c.Z)); z++)
+                    {
+                        // Off the grid lines, so that a spot on an edge two faces share is never counted twice.
+                        float px = (x + 0.37f) * Spot, pz = (z + 0.61f) * Spot;
+                        float u = ((b.X - px) * (c.Z - pz) - (b.Z - pz) * (c.X - px)) / area;
+                        float v = ((c.X - px) * (a.Z - pz) - (c.Z - pz) * (a.X - px)) / area;
+                        if (u <= 0 || v <= 0 || u + v >= 1) continue;
+                        cover[(x, z)] = cover.GetValueOrDefault((x, z)) + 1;
+                        level[(x, z)] = a.Y * u + b.Y * v + c.Y * (1 - u - v);
+                    }
+            }
+        var folded = cover.Where(p => p.Value > 1).ToList();
+        Assert.True(folded.Count == 0, $"{folded.Count} spots under {folded.Select(p => p.Value).DefaultIfEmpty().Max()} layers of water, first at "
+            + string.Join(", ", folded.Take(3).Select(p => $"({p.Key.Item1 * Spot:0}, {p.Key.Item2 * Spot:0})")));
+
+        // The sea side, as the module has it: the side of each sample's right vector that its water lies on.
+        float Across(int i, float x, float z) => (x - course.Points[i].X) * course.Right(i).X + (z - course.Points[i].Z) * course.Right(i).Z;
+        int NearestSample(float x, float z) => samples.MinBy(i => new Vector2(course.Points[i].X - x, course.Points[i].Z - z).Length);
+        int seaSign = Math.Sign(level.Keys.Where((_, n) => n % 50 == 0).Sum(k =>
+        {
+            float x = (k.Item1 + 0.37f) * Spot, z = (k.Item2 + 0.61f) * Spot;
+            return Math.Sign(Across(NearestSample(x, z), x, z));
+        }));
+        var root = Assert.Single(builder.Transform.Children);
+        var ground = root.Children.Single(c => c.GameObject.Name == "Ground").GameObject.GetComponent<MeshRenderer>()!.Mesh!.Positions;
+        int checkedSpots = 0;
+        foreach (var g in ground)
+        {
+            int nearest = -1;
+            float best = float.MaxValue, otherRoad = float.MaxValue;
+            for (int i = 0; i < course.Count; i++)
+            {
+                float d = new Vector2(course.Points[i].X - g.X, course.Points[i].Z - g.Z).Length - course.Widths[i] / 2;
+                if (d < best) (best, nearest) = (d, i);
+                if (course.ModuleAt[i] != placement.Index) otherRoad = MathF.Min(otherRoad, d);
+            }
+            if (best < 30 || best > 190 || otherRoad < 30 || course.ModuleAt[nearest] != placement.Index) continue;
+            if (Math.Sign(Across(nearest, g.X, g.Z)) != seaSign) continue;
+            float sea = course.Points[nearest].Y - course.Lift[nearest] - 24;
+            checkedSpots++;
+            Assert.True(g.Y < sea, $"ground {g.Y - sea:0.0} m above the sea {best:0} m past the road at point {nearest}, ({g.X:0}, {g.Z:0})");
+        }
+        Assert.True(checkedSpots > 100, $"{checkedSpots} ground vertices on the sea side");
+    }
+
     /// <summary>The height of the ground grid's surface at (x, z), on its triangles.</summary>
     private static float GroundHeight(Vector3[] ground, int columns, float x, float z)
     {
