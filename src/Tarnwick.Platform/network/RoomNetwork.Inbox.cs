@@ -7,6 +7,12 @@ public sealed partial class RoomNetwork
     /// <summary>Messages one client may have waiting for the handlers; what it sends past that is dropped.</summary>
     public const int MaxQueuedPackets = 512;
 
+    /// <summary>
+    /// Bytes of messages one client may have waiting: four of the largest, and many times what a player's designs
+    /// and poses take. Counting messages alone let each client hold 512 of the largest, 66 MB.
+    /// </summary>
+    public const int MaxQueuedBytes = 4 * MessageWriter.MaxMessage;
+
     /// <summary>Cost a client may spend in one poll: a handler's work is bounded per frame whatever arrived.</summary>
     public const int CostPerPoll = 20;
 
@@ -15,6 +21,15 @@ public sealed partial class RoomNetwork
 
     /// <summary>Messages dropped because their sender's queue was full.</summary>
     internal int DroppedQueued { get; private set; }
+
+    /// <summary>Messages taken from the queues and handed to their handlers.</summary>
+    internal long Handled { get; private set; }
+
+    /// <summary>Messages waiting for the handlers, of every client.</summary>
+    internal int QueuedMessages => inboxes.Values.Sum(i => i.Waiting.Count);
+
+    /// <summary>The most bytes of messages that any one client has waiting.</summary>
+    internal long LargestQueuedBytes => inboxes.Values.Select(i => i.Bytes).DefaultIfEmpty(0).Max();
 
     private readonly Dictionary<string, int> costs = [];
     private readonly Dictionary<ulong, Inbox> inboxes = [];
@@ -26,20 +41,22 @@ public sealed partial class RoomNetwork
         public readonly Queue<(string Name, byte[] Body)> Waiting = new();
         public double Allowance = double.NaN;
         public double RefilledAt;
+        public long Bytes;
     }
 
     private void Enqueue(ulong sender, string name, byte[] body)
     {
         if (!inboxes.TryGetValue(sender, out var inbox)) return;
-        if (inbox.Waiting.Count < MaxQueuedPackets)
+        if (inbox.Waiting.Count < MaxQueuedPackets && inbox.Bytes + body.Length <= MaxQueuedBytes)
         {
             inbox.Waiting.Enqueue((name, body));
+            inbox.Bytes += body.Length;
             return;
         }
         // Only a client that sends far faster than a player can gets here: what it sends is lost, for it alone.
         DroppedQueued++;
         if (floodLines.Allow(LocalSeconds, out int left))
-            Log.Warning("[net] client " + sender + " has " + MaxQueuedPackets + " messages waiting: dropped " + name + LeftOut(left));
+            Log.Warning("[net] client " + sender + " has " + inbox.Waiting.Count + " messages of " + inbox.Bytes + " bytes waiting: dropped " + name + LeftOut(left));
     }
 
     // Every client's turn: up to its cost per poll, and no more than it has saved up.
@@ -61,8 +78,10 @@ public sealed partial class RoomNetwork
                 if (spent > 0 && spent + cost > CostPerPoll) break;
                 if (inbox.Allowance < cost) break;
                 inbox.Waiting.Dequeue();
+                inbox.Bytes -= next.Body.Length;
                 inbox.Allowance -= cost;
                 spent += cost;
+                Handled++;
                 Dispatch(id, next.Name, next.Body);
             }
         }
