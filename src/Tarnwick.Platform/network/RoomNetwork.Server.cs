@@ -88,6 +88,7 @@ public sealed partial class RoomNetwork
 
     private void OnServerPeerDisconnected(LiteNetPeer peer)
     {
+        held.TryRemove(peer, out _);
         if (!idsByPeer.Remove(peer, out ulong id)) return;
         clientsById.Remove(id);
         inboxes.Remove(id);

@@ -151,9 +151,8 @@ public sealed class RoomFloodTests : IDisposable
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             Assert.True(network.LargestQueuedBytes <= RoomNetwork.MaxQueuedBytes, kind + ": a client has " + network.LargestQueuedBytes + " bytes waiting");
         }
-        long Seen() => network.Handled + network.QueuedMessages + network.DroppedQueued;
 
-        long seenBefore = Seen(), droppedBefore = network.DroppedQueued;
+        long arrivedBefore = network.Arrivals, droppedBefore = network.DroppedQueued;
         foreach (var flooder in flooders)
         {
             for (int i = 0; i < PerFlooder; i++)
@@ -166,15 +165,16 @@ public sealed class RoomFloodTests : IDisposable
                 }
             }
         }
-        // The room's clock stands while the flood arrives, as in a long frame: nothing refills, everything waits.
+        // The flood arrives during one long frame of the room, as while a course is built: the transport takes it all.
         var watch = Stopwatch.StartNew();
-        while (Seen() - seenBefore < flooders.Length * PerFlooder)
+        while (network.Arrivals - arrivedBefore < flooders.Length * PerFlooder)
         {
-            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), kind + ": " + (Seen() - seenBefore) + " of the flood arrived");
-            PollRoom(unscaled);
+            Assert.True(watch.Elapsed < TimeSpan.FromSeconds(60), kind + ": " + (network.Arrivals - arrivedBefore) + " of the flood arrived");
+            Assert.True(network.LargestQueuedBytes <= RoomNetwork.MaxQueuedBytes, kind + ": a client has " + network.LargestQueuedBytes + " bytes waiting");
             foreach (var c in clients) c.Network.Poll();
             Thread.Sleep(1);
         }
+        PollRoom(unscaled);
 
         // Five simulated seconds with Ann driving, and on until her last pose has been handled.
         int frames = 0;
