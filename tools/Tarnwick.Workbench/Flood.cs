@@ -14,7 +14,7 @@ namespace Tarnwick.Workbench;
 /// </summary>
 internal static partial class Flood
 {
-    private const string Kinds = "testing, color, vote, colorask, mycar, clock, junk, bigdesign, bigtesting";
+    private const string Kinds = "testing, color, vote, colorask, mycar, clock, junk, bigdesign, bigtesting, bigcar";
     private static readonly Stopwatch Since = Stopwatch.StartNew();
     private const double BaselineSeconds = 5, RecoverySeconds = 10, IdleSeconds = 10;
     private static readonly double SettleSeconds = double.Parse(Environment.GetEnvironmentVariable("FLOOD_SETTLE") ?? "0", CultureInfo.InvariantCulture);

@@ -104,6 +104,7 @@ internal static partial class Flood
             var room = new IPEndPoint(IPAddress.Loopback, port);
             byte[] starter = NetProtocol.Pack(VehicleDesign.Starter());
             byte[] bomb = kind == "bigdesign" ? DesignBomb() : [];
+            byte[] bigCar = kind == "bigcar" ? NetProtocol.Pack(Bench.ThreeHundredBlocks()) : [];
             var noise = new byte[kind == "bigtesting" ? 4 : 0][];
             for (int i = 0; i < noise.Length; i++) random.NextBytes(noise[i] = new byte[BigMessage]);
             var watch = Stopwatch.StartNew();
@@ -141,6 +142,10 @@ internal static partial class Flood
                             break;
                         case "bigdesign":
                             Send(NetProtocol.MyDesign, w => w.WriteBytes(bomb), NetDelivery.ReliableFragmented);
+                            break;
+                        case "bigcar":
+                            // Out and in again: every drive out builds the car of 300 blocks anew.
+                            Send(NetProtocol.Testing, new RoomMessages.Testing(sent % 2 == 0, bigCar).Write, NetDelivery.ReliableFragmented);
                             break;
                         case "bigtesting":
                             Send(NetProtocol.Testing, w => w.WriteBytes(noise[sent % noise.Length].AsSpan()), NetDelivery.ReliableFragmented);
