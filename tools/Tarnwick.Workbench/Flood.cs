@@ -14,10 +14,13 @@ namespace Tarnwick.Workbench;
 /// </summary>
 internal static partial class Flood
 {
-    private const string Kinds = "testing, color, vote, colorask, mycar, clock, junk";
+    private const string Kinds = "testing, color, vote, colorask, mycar, clock, junk, bigdesign, bigtesting, bigcar";
     private static readonly Stopwatch Since = Stopwatch.StartNew();
     private const double BaselineSeconds = 5, RecoverySeconds = 10, IdleSeconds = 10;
     private static readonly double SettleSeconds = double.Parse(Environment.GetEnvironmentVariable("FLOOD_SETTLE") ?? "0", CultureInfo.InvariantCulture);
+
+    // Several hostile clients flood at once, each at the rate; they leave before the last memory sample.
+    private static readonly int Flooders = int.Parse(Environment.GetEnvironmentVariable("FLOOD_CLIENTS") ?? "1", CultureInfo.InvariantCulture);
 
     public static int Run(string[] args)
     {
@@ -42,14 +45,17 @@ internal static partial class Flood
         var baseline = room.Sample(BaselineSeconds);
         double posesPerSecond = (watcher.OwnPoses - posesBeforeSample) / BaselineSeconds;
 
-        using var flooder = new Player(port, "Flood");
-        if (kind != "junk" && !flooder.WaitWelcome(TimeSpan.FromSeconds(60))) return Fail("the flooder was not welcomed");
+        using var flooders = new Crowd(port, Flooders);
+        var flooder = flooders.First;
+        if (kind != "junk" && !flooders.WaitWelcome(TimeSpan.FromSeconds(60))) return Fail("the flooder was not welcomed");
+        string loadBefore = LoadAverage();
         long roomsBefore = watcher.RoomStates, roomBytesBefore = watcher.RoomBytes, linesBefore = room.LineCount;
         double floodBegan = room.Clock;
         var floodStart = Stopwatch.StartNew();
-        long sent = flooder.Flood(kind, rate, seconds, watcher, port);
+        long sent = flooders.Flood(kind, rate, seconds, watcher, port);
         double floodEnd = room.Clock;
         double floodTook = floodStart.Elapsed.TotalSeconds;
+        string loadDuring = LoadAverage();
 
         // Recovery: poses of the honest player must come back; the room's own frame lines say how long it stalled.
         var recovered = Stopwatch.StartNew();
@@ -62,20 +68,29 @@ internal static partial class Flood
         long gapAfter = watcher.LongestGapMs(since: floodEnd + RecoverySeconds);
         bool flooderEnded = flooder.Ended;
         string flooderReason = flooder.Reason;
+        var (flooderRooms, flooderBytes, flooderNotices) = flooders.Received;
+        flooders.Leave();
+        var left = room.Sample(IdleSeconds);
         var sigterm = room.Terminate(TimeSpan.FromSeconds(20));
 
         var c = CultureInfo.InvariantCulture;
-        Console.WriteLine(string.Create(c, $"flood {kind} at {rate}/s for {seconds:0.#} s on port {port}: {sent} messages sent in {floodTook:0.0} s{(flooderEnded ? ", flooder disconnected: \"" + flooderReason + "\"" : "")}"));
-        Console.WriteLine("  load:    " + Load());
-        Console.WriteLine(string.Create(c, $"  before:  CPU {baseline.Cpu:0.0} % of a core, RSS {baseline.RssMb:0} MB, {posesPerSecond:0} own poses/s back"));
-        Console.WriteLine(string.Create(c, $"  flood:   worst frame {room.WorstFrameMs(floodBegan, floodEnd + RecoverySeconds):0} ms, largest RSS {room.PeakRssMb:0} MB, honest poses back {recoveredAfter:0.0} s after the flood"));
+        Console.WriteLine(string.Create(c, $"{(Flooders > 1 ? Flooders + " flooders" : "flood")} {kind} at {rate}/s for {seconds:0.#} s on port {port}: {sent} messages sent in {floodTook:0.0} s{(flooderEnded ? ", flooder disconnected: \"" + flooderReason + "\"" : "")}"));
+        Console.WriteLine("  load:    " + loadBefore + " before, " + loadDuring + " at the end of the flood (1, 5, 15 min; " + Environment.ProcessorCount + " cores)");
+        Console.WriteLine(string.Create(c, $"  before:  CPU {baseline.Cpu:0.0} % of a core, RSS {baseline.RssMb:0} MB, {posesPerSecond:0} own poses/s back, {room.LowestFps(0, floodBegan):0.#} fps at worst"));
+        Console.WriteLine(string.Create(c, $"  flood:   worst frame {room.WorstFrameMs(floodBegan, floodEnd + RecoverySeconds):0} ms, {room.LowestFps(floodBegan + 1.5, floodEnd):0.#} fps at worst, largest RSS {room.PeakRssMb:0} MB, honest poses back {recoveredAfter:0.0} s after the flood"));
         Console.WriteLine(string.Create(c, $"           to the honest player: {watcher.RoomStates - roomsBefore} room states, {(watcher.RoomBytes - roomBytesBefore) / 1048576.0:0.00} MB, {watcher.Notices} notices, {watcher.Designs} designs"));
-        Console.WriteLine(string.Create(c, $"           to the flooder: {flooder.RoomStates} room states, {flooder.RoomBytes / 1048576.0:0.00} MB, {flooder.Notices} notices, {flooder.ClockAnswers} clock answers"));
+        Console.WriteLine(string.Create(c, $"           to the flooders: {flooderRooms} room states, {flooderBytes / 1048576.0:0.00} MB, {flooderNotices} notices, {flooders.First.ClockAnswers} clock answers to the first"));
         Console.WriteLine(string.Create(c, $"  after:   worst frame from 10 s after the flood {room.WorstFrameMs(floodEnd + RecoverySeconds, double.MaxValue):0} ms, longest pose gap {gapAfter} ms"));
-        Console.WriteLine(string.Create(c, $"           idle CPU {idle.Cpu:0.0} % of a core, RSS {idle.RssMb:0} MB"));
+        Console.WriteLine(string.Create(c, $"           idle CPU {idle.Cpu:0.0} % of a core, RSS {idle.RssMb:0} MB; {IdleSeconds:0} s after the flooders left RSS {left.RssMb:0} MB"));
         Console.WriteLine(string.Create(c, $"  log:     {room.LineCount - linesBefore} lines during and after the flood ({room.LineCount} in all), {room.Matching("[NM]")} from the transport"));
         Console.WriteLine(sigterm is { } exit ? string.Create(c, $"  SIGTERM: exited in {exit:0.0} s") : "  SIGTERM: not answered in 20 s, killed");
         return 0;
+    }
+
+    private static string LoadAverage()
+    {
+        try { return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
     }
 
     private static int Fail(string why)
@@ -86,6 +101,9 @@ internal static partial class Flood
 
     [GeneratedRegex(@"\[perf\] .*?: (?:slow frame (\d+) ms|.*max (\d+) ms)")]
     private static partial Regex FrameLine();
+
+    [GeneratedRegex(@"\[perf\] .*?: (\d+(?:\.\d+)?) fps")]
+    private static partial Regex RateLine();
 
     /// <summary>The room server started headless, its lines kept with the moment they came.</summary>
     private sealed class RoomProcess : IDisposable
@@ -142,6 +160,19 @@ internal static partial class Flood
                 worst = Math.Max(worst, double.Parse(m.Groups[1].Success ? m.Groups[1].Value : m.Groups[2].Value, CultureInfo.InvariantCulture));
             }
             return worst;
+        }
+
+        /// <summary>The lowest frame rate the room reported in a window of this clock; the target when it reported none.</summary>
+        public double LowestFps(double from, double to)
+        {
+            double lowest = double.MaxValue;
+            foreach (var (at, line) in lines)
+            {
+                if (at < from || at > to) continue;
+                var m = RateLine().Match(line);
+                if (m.Success) lowest = Math.Min(lowest, double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+            }
+            return lowest == double.MaxValue ? double.NaN : lowest;
         }
 
         public (double Cpu, double RssMb) Sample(double seconds)

@@ -104,6 +104,10 @@ internal static partial class Flood
             using var stranger = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
             var room = new IPEndPoint(IPAddress.Loopback, port);
             byte[] starter = NetProtocol.Pack(VehicleDesign.Starter());
+            byte[] bomb = kind == "bigdesign" ? DesignBomb() : [];
+            byte[] bigCar = kind == "bigcar" ? NetProtocol.Pack(Bench.ThreeHundredBlocks()) : [];
+            var noise = new byte[kind == "bigtesting" ? 4 : 0][];
+            for (int i = 0; i < noise.Length; i++) random.NextBytes(noise[i] = new byte[BigMessage]);
             var watch = Stopwatch.StartNew();
             long sent = 0;
             while (watch.Elapsed.TotalSeconds < seconds && !Ended)
@@ -137,6 +141,16 @@ internal static partial class Flood
                                 network.Send("~clock?", RoomNetwork.ServerId, w, NetDelivery.Unreliable);
                             }
                             break;
+                        case "bigdesign":
+                            Send(NetProtocol.MyDesign, w => w.WriteBytes(bomb), NetDelivery.ReliableFragmented);
+                            break;
+                        case "bigcar":
+                            // Out and in again: every drive out builds the car of 300 blocks anew.
+                            Send(NetProtocol.Testing, new RoomMessages.Testing(sent % 2 == 0, bigCar).Write, NetDelivery.ReliableFragmented);
+                            break;
+                        case "bigtesting":
+                            Send(NetProtocol.Testing, w => w.WriteBytes(noise[sent % noise.Length].AsSpan()), NetDelivery.ReliableFragmented);
+                            break;
                         case "junk":
                             var junk = new byte[random.Next(1, 200)];
                             random.NextBytes(junk);
@@ -148,6 +162,21 @@ internal static partial class Flood
                 Thread.Sleep(1);
             }
             return sent;
+        }
+
+        /// <summary>Random bytes of a message just inside the largest a writer may grow to.</summary>
+        private const int BigMessage = 130_000;
+
+        /// <summary>A few kilobytes of gzip that inflate to a block list of empty objects just inside a mebibyte.</summary>
+        private static byte[] DesignBomb()
+        {
+            var text = new System.Text.StringBuilder("{\"blocks\":[{}");
+            while (text.Length + 5 <= 1_048_566) text.Append(",{}");
+            text.Append("]}");
+            using var buffer = new MemoryStream();
+            using (var zip = new System.IO.Compression.GZipStream(buffer, System.IO.Compression.CompressionLevel.SmallestSize, leaveOpen: true))
+                zip.Write(System.Text.Encoding.UTF8.GetBytes(text.ToString()));
+            return buffer.ToArray();
         }
 
         private void Send(string name, Action<MessageWriter> write, NetDelivery delivery)

@@ -31,6 +31,7 @@ public static class Program
         + "  bench physics                         only the physics step lines and the headless race\n"
         + "  soak [ROUNDS [SEED]]                  offline rounds of 7 bots over every dirt level and module count: errors, finishers, memory, live objects\n"
         + "  flood KIND RATE SECONDS [PORT]        a hostile client floods a real room on loopback: frames, memory, CPU, log, SIGTERM\n"
+        + "                                        (FLOOD_CLIENTS=N: N flooders, each at the rate; memory again after they left)\n"
         + "  joins COUNT [PARALLEL [BURNERS [PORT]]]   players join a real room on loopback and leave, the cores kept busy: ends before the welcome, players held\n"
         + "  relay LISTEN_PORT TARGET_PORT DELAY_MS LOSS_PERCENT [SEED]   a lossy, delaying UDP relay on loopback\n"
         + "  art surfaces [ASSETS_FOLDER [SIZE]]   the surface families' and ground layers' textures and albedo means\n"

@@ -53,15 +53,34 @@ public sealed partial class VehicleDesign
     /// </summary>
     public static VehicleDesign FromJson(string? text)
     {
-        var design = new VehicleDesign();
-        if (string.IsNullOrWhiteSpace(text)) return design;
+        if (string.IsNullOrWhiteSpace(text)) return new VehicleDesign();
         using var document = JsonDocument.Parse(text);
+        return Read(document, int.MaxValue);
+    }
+
+    /// <summary>
+    /// Reads a design from its UTF-8 text as <see cref="FromJson(string)"/> does, but builds no more than the given
+    /// number of blocks: a design that has more comes back with exactly that many, enough for its reader to refuse it.
+    /// </summary>
+    public static VehicleDesign FromJson(ReadOnlyMemory<byte> utf8, int maxBlocks)
+    {
+        using var document = JsonDocument.Parse(utf8);
+        return Read(document, maxBlocks);
+    }
+
+    private static VehicleDesign Read(JsonDocument document, int maxBlocks)
+    {
+        var design = new VehicleDesign();
         var root = document.RootElement;
         if (root.ValueKind == JsonValueKind.Null) return design;
         Expect(root, JsonValueKind.Object, "design");
         if (!root.TryGetProperty("blocks", out var blocks) || blocks.ValueKind == JsonValueKind.Null) return design;
         Expect(blocks, JsonValueKind.Array, "blocks");
-        foreach (var block in blocks.EnumerateArray()) design.Blocks.Add(ReadBlock(block));
+        foreach (var block in blocks.EnumerateArray())
+        {
+            if (design.Blocks.Count == maxBlocks) break;
+            design.Blocks.Add(ReadBlock(block));
+        }
         return design;
     }
 

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using LiteNetLib;
+
 namespace Tarnwick.Platform;
 
 // What clients send waits in one queue per client and is handled a bounded amount at a time, so one client's
@@ -6,6 +9,12 @@ public sealed partial class RoomNetwork
 {
     /// <summary>Messages one client may have waiting for the handlers; what it sends past that is dropped.</summary>
     public const int MaxQueuedPackets = 512;
+
+    /// <summary>
+    /// Bytes of messages one client may have waiting: four of the largest, and many times what a player's designs
+    /// and poses take. Counting messages alone let each client hold 512 of the largest, 66 MB.
+    /// </summary>
+    public const int MaxQueuedBytes = 4 * MessageWriter.MaxMessage;
 
     /// <summary>Cost a client may spend in one poll: a handler's work is bounded per frame whatever arrived.</summary>
     public const int CostPerPoll = 20;
@@ -16,10 +25,34 @@ public sealed partial class RoomNetwork
     /// <summary>Messages dropped because their sender's queue was full.</summary>
     internal int DroppedQueued { get; private set; }
 
+    /// <summary>Messages taken from the queues and handed to their handlers.</summary>
+    internal long Handled { get; private set; }
+
+    /// <summary>Messages waiting for the handlers, of every client.</summary>
+    internal int QueuedMessages => inboxes.Values.Sum(i => i.Waiting.Count);
+
+    /// <summary>The most bytes of messages that any one client has waiting, from their arrival to their handler.</summary>
+    internal long LargestQueuedBytes => held.Values.Select(h => Volatile.Read(ref h.Bytes)).DefaultIfEmpty(0).Max();
+
+    /// <summary>Messages that arrived from clients, taken or dropped; counted on the transport's thread.</summary>
+    internal long Arrivals => Interlocked.Read(ref arrivals);
+
+    private long arrivals;
+
     private readonly Dictionary<string, int> costs = [];
     private readonly Dictionary<ulong, Inbox> inboxes = [];
     private readonly List<ulong> pumpOrder = [];
     private readonly LineLimiter floodLines = new(5, 10);
+
+    // What a client has sent that waits, counted where it arrives: a room in a long frame (a course being built)
+    // must not hold what the transport took meanwhile without bound.
+    private readonly ConcurrentDictionary<LiteNetPeer, Held> held = new();
+
+    private sealed class Held
+    {
+        public long Bytes;
+        public int Count;
+    }
 
     private sealed class Inbox
     {
@@ -28,18 +61,55 @@ public sealed partial class RoomNetwork
         public double RefilledAt;
     }
 
-    private void Enqueue(ulong sender, string name, byte[] body)
+    /// <summary>
+    /// On the transport's thread, before the message is copied: whether the client may have it waiting. A server
+    /// takes from one client at most <see cref="MaxQueuedPackets"/> messages and <see cref="MaxQueuedBytes"/> bytes.
+    /// </summary>
+    private bool Hold(LiteNetPeer peer, int bytes)
     {
-        if (!inboxes.TryGetValue(sender, out var inbox)) return;
-        if (inbox.Waiting.Count < MaxQueuedPackets)
+        Interlocked.Increment(ref arrivals);
+        if (!IsServer) return true;
+        // A peer that has gone gets no entry again: its messages are dropped on the caller's thread.
+        if (!held.TryGetValue(peer, out var h))
         {
-            inbox.Waiting.Enqueue((name, body));
-            return;
+            if (peer.ConnectionState != ConnectionState.Connected) return true;
+            h = held.GetOrAdd(peer, _ => new Held());
         }
-        // Only a client that sends far faster than a player can gets here: what it sends is lost, for it alone.
+        lock (h)
+        {
+            if (h.Count >= MaxQueuedPackets || h.Bytes + bytes > MaxQueuedBytes) return false;
+            h.Count++;
+            h.Bytes += bytes;
+            return true;
+        }
+    }
+
+    private void Release(LiteNetPeer peer, int bytes)
+    {
+        if (!held.TryGetValue(peer, out var h)) return;
+        lock (h)
+        {
+            h.Count--;
+            h.Bytes -= bytes;
+        }
+    }
+
+    private void Enqueue(LiteNetPeer peer, ulong sender, string name, byte[] body)
+    {
+        if (inboxes.TryGetValue(sender, out var inbox)) inbox.Waiting.Enqueue((name, body));
+        else Release(peer, body.Length);
+    }
+
+    // Only a client that sends far faster than a player can gets here: what it sends is lost, for it alone.
+    private void DropQueued(LiteNetPeer peer, string name)
+    {
         DroppedQueued++;
+        if (!idsByPeer.TryGetValue(peer, out ulong sender) || !held.TryGetValue(peer, out var h)) return;
+        int count;
+        long bytes;
+        lock (h) (count, bytes) = (h.Count, h.Bytes);
         if (floodLines.Allow(LocalSeconds, out int left))
-            Log.Warning("[net] client " + sender + " has " + MaxQueuedPackets + " messages waiting: dropped " + name + LeftOut(left));
+            Log.Warning("[net] client " + sender + " has " + count + " messages of " + bytes + " bytes waiting: dropped " + name + LeftOut(left));
     }
 
     // Every client's turn: up to its cost per poll, and no more than it has saved up.
@@ -61,8 +131,10 @@ public sealed partial class RoomNetwork
                 if (spent > 0 && spent + cost > CostPerPoll) break;
                 if (inbox.Allowance < cost) break;
                 inbox.Waiting.Dequeue();
+                if (clientsById.TryGetValue(id, out var peer)) Release(peer, next.Body.Length);
                 inbox.Allowance -= cost;
                 spent += cost;
+                Handled++;
                 Dispatch(id, next.Name, next.Body);
             }
         }

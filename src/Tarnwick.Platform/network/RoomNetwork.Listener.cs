@@ -13,7 +13,7 @@ public sealed partial class RoomNetwork
 {
     private readonly ConcurrentQueue<NetEvent> events = new();
 
-    private enum EventKind { Admitted, Disconnected, Message, Oversized }
+    private enum EventKind { Admitted, Disconnected, Message, Oversized, Full }
 
     private readonly record struct NetEvent(EventKind Kind, LiteNetPeer? Peer, ulong Id = 0,
         string Reason = "", string Name = "", byte[]? Body = null, int Size = 0);
@@ -33,6 +33,7 @@ public sealed partial class RoomNetwork
                     break;
                 case EventKind.Message: Receive(e.Peer!, e.Name, e.Body!); break;
                 case EventKind.Oversized: DropOversized(e.Peer!, e.Size); break;
+                case EventKind.Full: DropQueued(e.Peer!, e.Name); break;
             }
         }
     }
@@ -52,15 +53,21 @@ public sealed partial class RoomNetwork
         int nameBytes = data[0];
         if (nameBytes == 0 || data.Count < 1 + nameBytes) return;
         string name = System.Text.Encoding.UTF8.GetString(data.AsSpan(1, nameBytes));
-        // Copied, since the transport recycles its packet when this returns.
-        var body = data.AsSpan(1 + nameBytes).ToArray();
+        var rest = data.AsSpan(1 + nameBytes);
         if (name == ClockName || name == ClockAskName)
         {
-            try { ReceiveClock(peer, name, new MessageReader(body), arrival); }
+            try { ReceiveClock(peer, name, new MessageReader(rest.ToArray()), arrival); }
             catch (Exception e) { Log.Warning("[net] clock message: " + e.Message); }
             return;
         }
-        events.Enqueue(new NetEvent(EventKind.Message, peer, Name: name, Body: body));
+        // Dropped before it is copied, so a flood leaves no garbage for the collector either.
+        if (!Hold(peer, rest.Length))
+        {
+            events.Enqueue(new NetEvent(EventKind.Full, peer, Name: name));
+            return;
+        }
+        // Copied, since the transport recycles its packet when this returns.
+        events.Enqueue(new NetEvent(EventKind.Message, peer, Name: name, Body: rest.ToArray()));
     }
 
     /// <summary>Hands the transport's events to the network they belong to.</summary>

@@ -119,6 +119,7 @@ public sealed partial class RoomNetwork
     private void OnServerPeerDisconnected(LiteNetPeer peer)
     {
         lock (admitted) admitted.Remove(peer);
+        held.TryRemove(peer, out _);
         if (!idsByPeer.Remove(peer, out ulong id)) return;
         clientsById.Remove(id);
         inboxes.Remove(id);

@@ -161,6 +161,7 @@ public sealed partial class RoomNetwork : IDisposable
         IsServer = IsClient = serving = false;
         lock (admitted) admitted.Clear();
         inboxes.Clear();
+        held.Clear();
         clientsById.Clear();
         idsByPeer.Clear();
         serverPeer = null;
@@ -220,11 +221,15 @@ public sealed partial class RoomNetwork : IDisposable
         ulong sender;
         if (IsServer)
         {
-            if (!idsByPeer.TryGetValue(peer, out sender)) return;
+            if (!idsByPeer.TryGetValue(peer, out sender))
+            {
+                Release(peer, body.Length);
+                return;
+            }
         }
         else if (peer == serverPeer) sender = ServerId;
         else return;
-        if (IsServer) Enqueue(sender, name, body);
+        if (IsServer) Enqueue(peer, sender, name, body);
         else Dispatch(sender, name, body);
     }
 

@@ -26,6 +26,16 @@ public class DesignPackingTests
         return buffer.ToArray();
     }
 
+    /// <summary>The gzip of a block list of empty objects, just inside a mebibyte of text: a few kilobytes on the wire.</summary>
+    internal static byte[] DesignBomb()
+    {
+        string text = "{\"blocks\":[" + string.Join(",", Enumerable.Repeat("{}", 349_518)) + "]}";
+        using var buffer = new MemoryStream();
+        using (var zip = new GZipStream(buffer, CompressionLevel.SmallestSize))
+            zip.Write(Encoding.UTF8.GetBytes(text));
+        return buffer.ToArray();
+    }
+
     [Fact]
     public void A_packed_design_is_the_gzip_of_its_json_and_unpacks_to_the_same_text()
     {
@@ -63,12 +73,48 @@ public class DesignPackingTests
     }
 
     [Fact]
-    public void Invalid_utf8_and_a_stream_that_inflates_past_one_mebibyte_unpack_to_none()
+    public void Invalid_utf8_and_a_stream_that_inflates_past_the_longest_design_text_unpack_to_none()
     {
         Assert.Null(NetProtocol.Unpack(Gzip([0x7B, 0xFF, 0xFE, 0x7D])));
         var bomb = Gzip(Encoding.UTF8.GetBytes("{\"blocks\":[" + new string(' ', NetProtocol.MaxDesignText) + "]}"));
         var warning = Assert.Single(Warnings(() => Assert.Null(NetProtocol.Unpack(bomb))));
-        Assert.Contains("1 MiB", warning);
+        Assert.Contains("64 KiB", warning);
+    }
+
+    // Every number at its widest: the last type, the far corner, the largest size, the last orientation, and a
+    // colour channel whose shortest text has nine digits and an exponent.
+    private static VehicleDesign Widest(int blocks)
+    {
+        var design = new VehicleDesign();
+        var color = new Color(1.36144035E-05f, 1.36144035E-05f, 1.36144035E-05f, 1.36144035E-05f);
+        for (int i = 0; i < blocks; i++)
+            design.Add(new BlockData(BlockType.LicensePlate, new Int3(-12, 4, -12), new Int3(12, 12, 12), GridOrientation.Count - 1, color));
+        return design;
+    }
+
+    [Fact]
+    public void The_widest_design_of_three_hundred_blocks_unpacks_whole_also_with_a_double_s_digits_in_every_colour()
+    {
+        var widest = Widest(BlockCatalog.PartCap);
+        Assert.True(widest.Usable(out string reason), reason);
+        string json = widest.ToJson();
+        Assert.Equal(json, NetProtocol.Unpack(NetProtocol.Pack(widest))!.ToJson());
+        // Another peer may print a channel with all the digits of the double it widened it to.
+        string channel = 1.36144035E-05f.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
+        string wide = json.Replace(channel, ((double)1.36144035E-05f).ToString("R", System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(wide.Length > json.Length + 300 * 4 * 6, "the channels were not widened");
+        Assert.True(wide.Length <= NetProtocol.MaxDesignText, wide.Length + " bytes");
+        Assert.Equal(json, NetProtocol.Unpack(Gzip(Encoding.UTF8.GetBytes(wide)))!.ToJson());
+    }
+
+    [Fact]
+    public void A_flood_of_empty_blocks_is_built_one_block_past_the_part_cap_and_a_mebibyte_of_them_not_at_all()
+    {
+        string Empty(int count) => "{\"blocks\":[" + string.Join(",", Enumerable.Repeat("{}", count)) + "]}";
+        int fits = (NetProtocol.MaxDesignText - 13) / 3;
+        Assert.Equal(BlockCatalog.PartCap + 1, NetProtocol.Unpack(Gzip(Encoding.UTF8.GetBytes(Empty(fits))))!.Count);
+        var warning = Assert.Single(Warnings(() => Assert.Null(NetProtocol.Unpack(DesignBomb()))));
+        Assert.Contains("64 KiB", warning);
     }
 
     [Fact]

@@ -149,4 +149,87 @@ public sealed class RoomFloodTests : IDisposable
         Assert.True(ann.Network.HasClock && bo.Network.HasClock);
         Assert.Equal(2, game.Slots.Count(s => s.IsRemote));
     }
+
+    // Messages a client may send inside its allowance that cost the room far more than their count says.
+    public static TheoryData<string> Oversized => ["design bomb", "test-drive bomb", "largest test drives"];
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void An_oversized_flood_keeps_a_few_largest_messages_a_client_waiting_and_builds_no_more_than_a_car_a_design(string kind)
+    {
+        const int PerFlooder = 12;
+        const long BytesPerDesign = 2 << 20;
+        var ann = Join("Ann");
+        var annSlot = game.SlotAt(ann.Welcome!.Value.Garage)!;
+        var flooders = new[] { Join("Bo"), Join("Cy"), Join("Di") };
+        var network = server.Network!;
+        byte[] bomb = DesignPackingTests.DesignBomb();
+        var noise = new byte[130_000];
+        new Random(3).NextBytes(noise);
+        long allocated = 0;
+        void PollRoom(float at)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            server.Poll(at);
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
+            Assert.True(network.LargestQueuedBytes <= RoomNetwork.MaxQueuedBytes, kind + ": a client has " + network.LargestQueuedBytes + " bytes waiting");
+        }
+
+        long arrivedBefore = network.Arrivals, droppedBefore = network.DroppedQueued;
+        foreach (var flooder in flooders)
+        {
+            for (int i = 0; i < PerFlooder; i++)
+            {
+                switch (kind)
+                {
+                    case "design bomb": flooder.Send(NetProtocol.MyDesign, w => w.WriteBytes(bomb), NetDelivery.ReliableFragmented); break;
+                    case "test-drive bomb": flooder.Send(NetProtocol.Testing, new RoomMessages.Testing(true, bomb).Write, NetDelivery.ReliableFragmented); break;
+                    default: flooder.Send(NetProtocol.Testing, w => w.WriteBytes(noise), NetDelivery.ReliableFragmented); break;
+                }
+            }
+        }
+        // The flood arrives during one long frame of the room, as while a course is built: the transport takes it all.
+        var watch = Stopwatch.StartNew();
+        while (network.Arrivals - arrivedBefore < flooders.Length * PerFlooder)
+        {
+            Assert.True(watch.Elapsed < Wall.Patience, kind + ": " + (network.Arrivals - arrivedBefore) + " of the flood arrived");
+            Assert.True(network.LargestQueuedBytes <= RoomNetwork.MaxQueuedBytes, kind + ": a client has " + network.LargestQueuedBytes + " bytes waiting");
+            foreach (var c in clients) c.Network.Poll();
+            Thread.Sleep(1);
+        }
+        PollRoom(unscaled);
+
+        // Five simulated seconds with Ann driving, and on until a pose she sent by then has been handled: she keeps
+        // sending, as a player does, since any one unreliable pose can be lost.
+        int frames = 0;
+        double annSentBy300 = double.MaxValue;
+        watch.Restart();
+        while (frames < 300 || server.LastStates.GetValueOrDefault(annSlot.Index).Time < annSentBy300)
+        {
+            Assert.True(watch.Elapsed < Wall.Patience, kind + ": Ann's poses stopped reaching the room");
+            ann.Send(NetProtocol.MyCar, PoseAt(frames + 1).Write, NetDelivery.Unreliable);
+            if (frames == 299) annSentBy300 = frames + 1;
+            unscaled += Frame;
+            PollRoom(unscaled);
+            server.Update(Frame, unscaled);
+            foreach (var c in clients) c.Network.Poll();
+            frames++;
+            Thread.Sleep(1);
+        }
+        long designs = flooders.Length * PerFlooder - (network.DroppedQueued - droppedBefore) - network.QueuedMessages;
+        Assert.True(designs > 0, kind + ": none of the flood was handled");
+        Assert.True(allocated <= (designs + 1) * BytesPerDesign,
+            kind + ": " + allocated / 1048576 + " MB allocated for " + designs + " messages of the flood");
+
+        // What the flooders left waiting goes with them.
+        foreach (var flooder in flooders) flooder.Dispose();
+        clients.RemoveAll(flooders.Contains);
+        watch.Restart();
+        while (game.Slots.Count(s => s.IsRemote) > 1 || network.QueuedMessages > 0)
+        {
+            Assert.True(watch.Elapsed < Wall.Patience, kind + ": the flooders' messages are still waiting");
+            Step();
+            Thread.Sleep(1);
+        }
+    }
 }
