@@ -15,6 +15,9 @@ public sealed class PoseTravel(Vector3 start, double arrival)
     /// <summary>Seconds of <see cref="Speed"/> saved up for poses that come late and then all at once.</summary>
     public const float BurstSeconds = 2f;
 
+    /// <summary>How far a car waiting for the start may move in all, m: it is locked on its grid place.</summary>
+    public const float HeldReach = 5f;
+
     private const float Store = Speed * BurstSeconds;
 
     private Vector3 last = start;
@@ -29,14 +32,17 @@ public sealed class PoseTravel(Vector3 start, double arrival)
     public double Elapsed { get; private set; }
 
     /// <summary>
-    /// Whether the car can have driven from the last pose to this one, which arrived at the given room time. A pose
-    /// beyond that still becomes the place the next one is measured from, but spends nothing.
+    /// Whether the car can have driven from the last pose to this one, which arrived at the given room time; a car
+    /// held for the start gets nothing saved up and no more time. A pose beyond that still becomes the place the
+    /// next one is measured from, but spends nothing.
     /// </summary>
-    public bool Fits(Vector3 position, double arrival)
+    public bool Fits(Vector3 position, double arrival, bool held)
     {
         Elapsed = Math.Max(0, arrival - lastArrival);
         lastArrival = Math.Max(lastArrival, arrival);
-        left = (float)Math.Min(Store, left + Speed * Elapsed);
+        // Otherwise a car could leave its grid place at the fastest speed during the countdown, and take that lead
+        // into the race: the room does not lock a car that another machine drives.
+        left = held ? Math.Min(left, HeldReach) : (float)Math.Min(Store, left + Speed * Elapsed);
         From = last;
         Distance = (position - last).Length;
         last = position;

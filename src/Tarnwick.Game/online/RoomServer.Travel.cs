@@ -36,7 +36,7 @@ public sealed partial class RoomServer
             proxy.Push(pose);
             return;
         }
-        if (moved.Fits(pose.Position, unscaledTime))
+        if (moved.Fits(pose.Position, unscaledTime, held: slot.Run is { Started: false }))
         {
             proxy.Push(pose);
             return;

@@ -87,7 +87,7 @@ public sealed class RaceJumpTests : IDisposable
     /// <summary>
     /// Each case: the speed its poses really move at and the speed they claim, m/s; how far along the race the
     /// car is when something happens (0 for nothing), and what: a reset 18 m back and 3 m across, or that many
-    /// frames of poses held back and then sent at once.
+    /// frames of poses held back and then sent at once; or a car that drives off during the countdown.
     /// </summary>
     public static TheoryData<string, float, float, float, string, int> Cases => new()
     {
@@ -96,6 +96,7 @@ public sealed class RaceJumpTests : IDisposable
         { "a burst after 1.5 s of late packets", 30f, 30f, 200f, "late", 45 },
         { "a burst after 2 s of late packets, near the top speed", 55f, 55f, 200f, "late", 60 },
         { "poses at 150 m/s that claim 30", 150f, 30f, 0f, "", 0 },
+        { "a car that leaves the grid before the start", 30f, 30f, 0f, "early", 0 },
     };
 
     [Theory]
@@ -114,15 +115,20 @@ public sealed class RaceJumpTests : IDisposable
         float length = run.C.Length;
         Assert.True(length > Target + 100, "a course of " + length + " m");
         var (_, grid) = CourseGenerator.GridSlot(run.C, run.Slot);
-        float start = run.Best;
-        while (!run.Started) Step(garage, [PoseAt(start, grid, 0f)]);
+        float start = run.Best, along = start;
+        while (!run.Started)
+        {
+            if (what == "early") along += speed * Frame;
+            Step(garage, [PoseAt(along, grid, what == "early" ? claimed : 0f)]);
+        }
+        float early = along - start;
 
         // Along the centreline, whose length the progress counts: the honest cases on to 500 m, the cheat round the
         // whole lap and on.
         const float across = 0f;
         bool cheat = speed > PoseTravel.Speed;
         float end = cheat ? length + 100 : Target;
-        float along = start, furthest = start;
+        float furthest = along;
         int frames = 0;
         bool done = at <= 0;
         var held = new List<CarState>();
@@ -165,7 +171,13 @@ public sealed class RaceJumpTests : IDisposable
         string log;
         lock (lines) log = string.Join('\n', lines.Where(l => l.StartsWith(jumped, StringComparison.Ordinal)));
         string seen = name + ": best " + run.Best + " m, finished " + run.Finished + ", drove to " + furthest + " m in " + frames + " frames; " + log;
-        if (cheat)
+        if (what == "early")
+        {
+            Assert.True(early > 100f, seen);
+            Assert.InRange(run.Best, furthest - early - 3f, furthest - early + PoseTravel.HeldReach + 3f);
+            Assert.Single(log.Split('\n'));
+        }
+        else if (cheat)
         {
             float allowed = start + PoseTravel.Speed * (PoseTravel.BurstSeconds + frames * Frame);
             Assert.False(run.Finished, seen);
