@@ -31,6 +31,7 @@ public static class Program
         + "  bench physics                         only the physics step lines and the headless race\n"
         + "  soak [ROUNDS [SEED]]                  offline rounds of 7 bots over every dirt level and module count: errors, finishers, memory, live objects\n"
         + "  flood KIND RATE SECONDS [PORT]        a hostile client floods a real room on loopback: frames, memory, CPU, log, SIGTERM\n"
+        + "  flood finds|creates [PORT]            one address against a real master: every room code tried, or a room made every 4 s and held\n"
         + "  relay LISTEN_PORT TARGET_PORT DELAY_MS LOSS_PERCENT [SEED]   a lossy, delaying UDP relay on loopback\n"
         + "  art surfaces [ASSETS_FOLDER [SIZE]]   the surface families' and ground layers' textures and albedo means\n"
         + "  art sheet FOLDER SUFFIX FILE.png      a contact sheet of textures ending in SUFFIX (_albedo, _normal, _mask)\n"
@@ -60,6 +61,7 @@ public static class Program
                 ["bench", "physics"] => Bench.RunPhysics(),
                 ["soak", ..] => Soak.Run(Size(args, 1, 30), Size(args, 2, 1)),
                 ["relay", ..] => Relay.Run(args),
+                ["flood", "finds" or "creates", ..] => Flood.RunMaster(args[1], Size(args, 2, 31500)),
                 ["flood", ..] => Flood.Run(args),
                 ["handling", ..] => Handling.Run(args.Length > 1 && args[1] == "--figures"),
                 ["fuzz", ..] => Fuzz.Run(Size(args, 1, 300), Size(args, 2, 1)),
