@@ -62,7 +62,8 @@ internal static partial class Flood
                 if (answer.StartsWith("OK|", StringComparison.Ordinal)) found = answer;
                 answers.AddOrUpdate(answer.StartsWith("ERR|No room", StringComparison.Ordinal) ? "ERR|No room with the code …" : answer, 1, (_, n) => n + 1);
             }
-        }) { IsBackground = true };
+        })
+        { IsBackground = true };
         receiver.Start();
         var watch = Stopwatch.StartNew();
         int sent = 0;
