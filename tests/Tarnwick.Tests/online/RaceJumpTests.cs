@@ -87,7 +87,8 @@ public sealed class RaceJumpTests : IDisposable
     /// <summary>
     /// Each case: the speed its poses really move at and the speed they claim, m/s; how far along the race the
     /// car is when something happens (0 for nothing), and what: a reset 18 m back and 3 m across, or that many
-    /// frames of poses held back and then sent at once; or a car that drives off during the countdown.
+    /// frames of poses held back and then sent at once, or one stray pose 300 m ahead; or a car that drives off
+    /// during the countdown.
     /// </summary>
     public static TheoryData<string, float, float, float, string, int> Cases => new()
     {
@@ -95,6 +96,7 @@ public sealed class RaceJumpTests : IDisposable
         { "an R reset", 30f, 30f, 300f, "reset", 0 },
         { "a burst after 1.5 s of late packets", 30f, 30f, 200f, "late", 45 },
         { "a burst after 2 s of late packets, near the top speed", 55f, 55f, 200f, "late", 60 },
+        { "a stray pose 300 m ahead", 30f, 30f, 200f, "stray", 0 },
         { "poses at 150 m/s that claim 30", 150f, 30f, 0f, "", 0 },
         { "a car that leaves the grid before the start", 30f, 30f, 0f, "early", 0 },
     };
@@ -146,6 +148,12 @@ public sealed class RaceJumpTests : IDisposable
                     for (int i = 0; i < 30; i++) Step(garage, [PoseAt(along, across + 3f, 0f)]);
                     continue;
                 }
+                if (what == "stray")
+                {
+                    furthest = Math.Max(furthest, along);
+                    Step(garage, [PoseAt(along + 300f, across, claimed)]);
+                    continue;
+                }
                 for (int i = 0; i < heldFrames; i++)
                 {
                     held.Add(PoseAt(along, across, claimed));
@@ -188,7 +196,7 @@ public sealed class RaceJumpTests : IDisposable
         else
         {
             Assert.InRange(run.Best, furthest - 3f, furthest + 3f);
-            Assert.True(log.Length == 0, seen);
+            Assert.True(what == "stray" ? log.Split('\n').Length == 1 : log.Length == 0, seen);
         }
     }
 }

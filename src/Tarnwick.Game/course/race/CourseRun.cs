@@ -155,6 +155,7 @@ public sealed class CourseRun
     /// The car was carried from a place it drove to, to one it cannot have driven to, as a reset carries it: the
     /// run finds it on the loop again, and the move gains no progress. A room calls this for a remote car whose
     /// poses jumped further than any car drives; without it the run followed such a car and counted every metre.
+    /// A jump back gives back what earlier jumps forward withheld, so one stray pose far away costs nothing.
     /// </summary>
     public void Carried(Vector3 from, Vector3 to)
     {
@@ -162,8 +163,7 @@ public sealed class CourseRun
         Locate(from);
         float before = Progress;
         Locate(to);
-        float after = Progress;
-        if (after > before) forfeit += after - before;
+        forfeit = Maths.Max(0f, forfeit + Progress - before);
     }
 
     /// <summary>Standings order: finished runs by time, then unfinished ones by furthest progress.</summary>
