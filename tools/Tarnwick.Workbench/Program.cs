@@ -32,6 +32,7 @@ public static class Program
         + "  soak [ROUNDS [SEED]]                  offline rounds of 7 bots over every dirt level and module count: errors, finishers, memory, live objects\n"
         + "  flood KIND RATE SECONDS [PORT]        a hostile client floods a real room on loopback: frames, memory, CPU, log, SIGTERM\n"
         + "                                        (FLOOD_CLIENTS=N: N flooders, each at the rate; memory again after they left)\n"
+        + "  flood finds|creates [PORT]            one address against a real master: every room code tried, or a room made every 4 s and held\n"
         + "  joins COUNT [PARALLEL [BURNERS [PORT]]]   players join a real room on loopback and leave, the cores kept busy: ends before the welcome, players held\n"
         + "  relay LISTEN_PORT TARGET_PORT DELAY_MS LOSS_PERCENT [SEED]   a lossy, delaying UDP relay on loopback\n"
         + "  art surfaces [ASSETS_FOLDER [SIZE]]   the surface families' and ground layers' textures and albedo means\n"
@@ -62,6 +63,7 @@ public static class Program
                 ["bench", "physics"] => Bench.RunPhysics(),
                 ["soak", ..] => Soak.Run(Size(args, 1, 30), Size(args, 2, 1)),
                 ["relay", ..] => Relay.Run(args),
+                ["flood", "finds" or "creates", ..] => Flood.RunMaster(args[1], Size(args, 2, 31500)),
                 ["flood", ..] => Flood.Run(args),
                 ["joins", ..] => Flood.Joins(args),
                 ["handling", ..] => Handling.Run(args.Length > 1 && args[1] == "--figures"),

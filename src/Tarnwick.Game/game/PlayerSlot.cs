@@ -55,4 +55,5 @@ public sealed class PlayerSlot : IRoomSlot
     bool IRoomSlot.WantsTesting { get => WantsTesting; set => WantsTesting = value; }
     VehicleBody? IRoomSlot.Car => Car;
     CarProxy? IRoomSlot.Proxy => Proxy;
+    CourseRun? IRoomSlot.Run => Run;
 }

@@ -40,6 +40,16 @@ public sealed partial class CarProxy
         if (poses.Push(pose, Now)) Snap(pose);
     }
 
+    /// <summary>Whether <see cref="Push"/> would take the pose rather than drop it as old.</summary>
+    public bool Takes(CarState pose) => poses.Takes(pose);
+
+    /// <summary>Plays back from this pose on, the car put there at once: what came before it is not driven through.</summary>
+    public void Restart(CarState pose)
+    {
+        poses.Clear();
+        Push(pose);
+    }
+
     /// <summary>Puts the car at a pose at once: chassis body, parts and transform.</summary>
     public void Snap(CarState pose) => Snap(pose.Position, pose.Rotation.Normalized);
 

@@ -31,4 +31,7 @@ public interface IRoomSlot
 
     /// <summary>The car's network copy component when another machine drives it.</summary>
     CarProxy? Proxy { get; }
+
+    /// <summary>The car's race on the course, none outside a race.</summary>
+    CourseRun? Run { get; }
 }

@@ -85,6 +85,11 @@ public sealed partial class MasterServer
         string code = (f.Length > 2 ? f[2] : "").Trim().ToUpperInvariant();
         lock (gate)
         {
+            if (!TakeFind(from, UtcNow()))
+            {
+                Send("ERR|You tried too many room codes: wait a few seconds and try again.", from);
+                return;
+            }
             if (rooms.TryGetValue(code, out var room) && room.Registered)
             {
                 Send(room.Humans > 7 ? "ERR|That room is full." : "OK|" + room.Code + "|" + N(room.Port), from);

@@ -28,7 +28,13 @@ public sealed partial class MasterServer
                 Send("ERR|The server is full: try again in a few minutes.", from);
                 return;
             }
-            room = new Room { Code = NewCode(), Port = freePort };
+            int held = rooms.Values.Count(r => r.Owner == address);
+            if (held >= RoomsPerAddress)
+            {
+                Send("ERR|You already have " + N(held) + (held == 1 ? " room" : " rooms") + " open: try again when one has closed.", from);
+                return;
+            }
+            room = new Room { Code = NewCode(), Port = freePort, Owner = address };
             rooms[room.Code] = room;
         }
         var refused = new List<int>();
@@ -87,7 +93,7 @@ public sealed partial class MasterServer
             if (next == 0 || (rooms.TryGetValue(room.Code, out var held) && held != room)) return false;
             Log.Info("[master] room " + room.Code + " couldn't listen on port " + N(room.Port) + "; trying port " + N(next));
             // A record's port never changes, so the room gets a new one; it has not reported, so nobody has seen it.
-            room = new Room { Code = room.Code, Port = next };
+            room = new Room { Code = room.Code, Port = next, Owner = room.Owner };
             rooms[room.Code] = room;
             return true;
         }

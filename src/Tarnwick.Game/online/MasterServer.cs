@@ -24,6 +24,13 @@ public sealed partial class MasterServer : Component
     /// <summary>Least time between two accepted CREATEs from one address, s.</summary>
     public const double CreateInterval = 4;
 
+    /// <summary>Rooms one address may hold at a time unless the host sets another number.</summary>
+    public const int DefaultRoomsPerAddress = 2;
+
+    /// <summary>FINDs one address may send at once, and how many more it gets a second after that.</summary>
+    public const int FindBurst = 10;
+    public const double FindsPerSecond = 1;
+
     private const int MaxRequestLength = 300;
     private const float CleanInterval = 2f;
 
@@ -31,6 +38,9 @@ public sealed partial class MasterServer : Component
     private readonly object sendGate = new();
     private readonly Dictionary<string, Room> rooms = [];
     private readonly Dictionary<string, DateTime> lastCreate = [];
+    private readonly Dictionary<string, FindAllowance> finds = [];
+    private readonly LineLimiter findLines = new(5, 10);
+    private int prunePastFinds = MinFindEntries;
     private Socket? udp;
     private Thread? thread;
     private volatile bool running;
@@ -46,6 +56,9 @@ public sealed partial class MasterServer : Component
         public int Humans, Bots, Phase = 1, Dirt, Cores, Build, Laps;
         public bool Private, Registered;
         public DateTime Seen;
+
+        /// <summary>The address whose CREATE made the room.</summary>
+        public string Owner { get; init; } = "";
         public IRoomProcess? Proc;
     }
 
@@ -68,6 +81,12 @@ public sealed partial class MasterServer : Component
 
     /// <summary>Where room servers log: standard output on Linux, else a file per room in the temporary folder.</summary>
     public bool RoomsLogToOutput { get; set; } = OperatingSystem.IsLinux();
+
+    /// <summary>
+    /// Rooms one address may hold at once. Without it one address took every room, each held by one idle
+    /// connection, and nobody else could make one.
+    /// </summary>
+    public int RoomsPerAddress { get; set; } = DefaultRoomsPerAddress;
 
     /// <summary>Checks of a new room's first report, 100 ms apart.</summary>
     internal int RegisterWaitChecks { get; set; } = 300;

@@ -45,6 +45,13 @@ public sealed class PoseBuffer
     /// <summary>Estimated local network time minus sender time, s.</summary>
     public double ClockOffset => clockOffset;
 
+    /// <summary>Whether <see cref="Push"/> would take the pose: the first, a newer one, or one that starts the sender's clock again.</summary>
+    public bool Takes(CarState pose) =>
+        pose.IsSound && (buffer.Count == 0 || pose.Time > buffer[^1].Time || pose.Time < buffer[^1].Time - RestartGap);
+
+    /// <summary>Forgets the buffered poses but not the sender's clock, so that the next pose puts the car there at once.</summary>
+    public void Clear() => buffer.Clear();
+
     /// <summary>Adds a pose received at local time now; true when the car should be put at it at once.</summary>
     public bool Push(CarState pose, double now)
     {

@@ -6,7 +6,7 @@ namespace Tarnwick.Game;
 public sealed partial class RoomServer
 {
     /// <summary>Fastest pose a client may claim, m/s.</summary>
-    private const float MaxPoseSpeed = 60f;
+    private const float MaxPoseSpeed = PoseTravel.Speed;
 
     /// <summary>How far from its grid place a race car's first pose may be, m: the lobby lies hundreds of metres away.</summary>
     private const float FirstRacePoseReach = 50f;
@@ -99,7 +99,7 @@ public sealed partial class RoomServer
         }
         pose = pose with { Slot = (byte)slot.Index, DesignVersion = (byte)slot.DesignVersion };
         lastStates[slot.Index] = pose;
-        slot.Proxy?.Push(pose);
+        if (slot.Proxy is { } proxy) Replay(slot, proxy, pose);
     }
 
     /// <summary>

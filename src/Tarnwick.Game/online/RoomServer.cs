@@ -65,6 +65,8 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
         bannedDevices.Clear();
         deviceOf.Clear();
         unsoundPoseLogged.Clear();
+        jumpLogged.Clear();
+        travel.Clear();
         ForgetColorAsks();
         game.ApplySettings();
         game.ClearSlots();
@@ -147,6 +149,7 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
         slot.DesignVersion = (slot.DesignVersion + 1) % 250;
         lastStates.Remove(slot.Index);
         spawnedAt[slot.Index] = Now;
+        StartTravel(slot);
         if (Network == null) return;
         foreach (ulong id in Network.ConnectedClients)
         {

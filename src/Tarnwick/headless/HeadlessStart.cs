@@ -30,6 +30,7 @@ public static class HeadlessStart
             if (CommandLine.DedicatedServer && CommandLine.HasArg("-masterserver"))
             {
                 var master = new GameObject(scene, "Master server").AddComponent<MasterServer>();
+                master.RoomsPerAddress = Math.Clamp(CommandLine.IntArg("-roomsperaddress", MasterServer.DefaultRoomsPerAddress), 1, MasterServer.MaxRooms);
                 if (!master.Begin(CommandLine.IntArg("-port", NetProtocol.DefaultPort))) return 1;
                 Monitor(master.GameObject, "master", MasterFrameRate, slowFrame: 0.5f, extra: null);
                 host.Run();

@@ -29,6 +29,7 @@ internal sealed class FakeRoomGame(int garages = 8, int colors = 16) : IRoomGame
         public bool WantsTesting { get; set; }
         public VehicleBody? Car { get; set; }
         public CarProxy? Proxy { get; set; }
+        public CourseRun? Run => null;
         public int TestDrives;
     }
 

@@ -178,6 +178,7 @@ public sealed class MasterServerTests : IDisposable
     [Fact]
     public void Twelve_rooms_fill_the_master_and_a_freed_port_is_given_out_again_lowest_first()
     {
+        master.RoomsPerAddress = MasterServer.MaxRooms;
         takenPorts.Add(7779);
         Assert.Equal("7778", Create().Split('|')[2]);
         Assert.Equal("7780", Create().Split('|')[2]);
@@ -198,6 +199,67 @@ public sealed class MasterServerTests : IDisposable
             master.Expire(2f);
         Assert.Contains("[master] room " + third.Code + " process exited (code 3)", lines);
         Assert.EndsWith("|7780", Create());
+    }
+
+    /// <summary>The answer to a request sent from another loopback address, which the master takes for another machine.</summary>
+    private string AskFrom(string address, string request)
+    {
+        using var socket = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp) { ReceiveTimeout = PatienceMs };
+        socket.Bind(new IPEndPoint(IPAddress.Parse(address), 0));
+        socket.SendTo(Encoding.UTF8.GetBytes(MasterClient.Tag + "|" + request), new IPEndPoint(IPAddress.Loopback, master.Port));
+        var buffer = new byte[4096];
+        return Encoding.UTF8.GetString(buffer, 0, socket.Receive(buffer));
+    }
+
+    [Fact]
+    public void One_address_holds_at_most_its_share_of_the_rooms_and_gets_another_once_one_has_gone()
+    {
+        Assert.Equal(2, MasterServer.DefaultRoomsPerAddress);
+        Assert.StartsWith("OK|", Create());
+        Assert.StartsWith("OK|", Create());
+        Assert.Equal("ERR|You already have 2 rooms open: try again when one has closed.", Create());
+        Assert.Equal(2, started.Count);
+        // Another address still gets rooms, and its refusal counts only its own.
+        Assert.StartsWith("OK|", AskFrom("127.0.0.2", "CREATE|Bo"));
+        now = now.AddSeconds(5);
+        master.RoomsPerAddress = 1;
+        Assert.Equal("ERR|You already have 1 room open: try again when one has closed.", AskFrom("127.0.0.2", "CREATE|Bo"));
+
+        started.First().Exited = true;
+        master.Expire(2f);
+        Assert.Equal(2, master.Rooms.Count);
+        master.RoomsPerAddress = 2;
+        Assert.StartsWith("OK|", Create());
+        Assert.Equal(new[] { "127.0.0.1", "127.0.0.1", "127.0.0.2" }, master.Rooms.Select(r => r.Owner).Order());
+    }
+
+    [Fact]
+    public void Finds_from_one_address_are_answered_ten_at_once_then_one_a_second_and_the_refusals_are_logged_a_few_at_a_time()
+    {
+        Create();
+        var room = Assert.Single(started);
+        Reg(room.Code, "Ann", 1, 3, isPrivate: "1");
+        var lines = new List<string>();
+        using var sink = Log.AddSink((_, line) => { lock (lines) lines.Add(line); });
+        const string Refused = "ERR|You tried too many room codes: wait a few seconds and try again.";
+        // A sweep of codes from one address: the first ten are looked up, the rest refused, the private room among them.
+        var answers = Enumerable.Range(0, 40).Select(i => AskFrom("127.0.0.2", "FIND|" + (i == 30 ? room.Code : "ZZ" + MasterServer.CodeLetters[i % 24] + "Z"))).ToList();
+        Assert.All(answers.Take(MasterServer.FindBurst), a => Assert.StartsWith("ERR|No room with the code ZZ", a));
+        Assert.All(answers.Skip(MasterServer.FindBurst), a => Assert.Equal(Refused, a));
+        // Other addresses are not held up, and the allowance comes back with time.
+        Assert.Equal("OK|" + room.Code + "|7778", Ask("FIND|" + room.Code));
+        now = now.AddSeconds(1);
+        Assert.Equal("OK|" + room.Code + "|7778", AskFrom("127.0.0.2", "FIND|" + room.Code));
+        Assert.Equal(Refused, AskFrom("127.0.0.2", "FIND|" + room.Code));
+        now = now.AddSeconds(30);
+        Assert.All(Enumerable.Range(0, MasterServer.FindBurst), _ => Assert.StartsWith("OK|", AskFrom("127.0.0.2", "FIND|" + room.Code)));
+        Assert.Equal(Refused, AskFrom("127.0.0.2", "FIND|" + room.Code));
+        lock (lines)
+        {
+            var refusals = lines.Where(l => l.StartsWith("[master] 127.0.0.2 tried too many room codes", StringComparison.Ordinal)).ToList();
+            Assert.Equal(6, refusals.Count);
+            Assert.EndsWith("(26 more like it left out)", refusals[^1]);
+        }
     }
 
     [Fact]

@@ -47,6 +47,8 @@ public sealed class CourseRun
     private float lapStart;
     private float offTrackFor;
     private float wrongFor;
+    // Metres of the loop the car was carried rather than drove, taken off its progress.
+    private float forfeit;
     private List<LavaPool>? lava;
 
     public CourseRun(CourseBuilder track, VehicleBody car, int slot)
@@ -76,7 +78,7 @@ public sealed class CourseRun
     public float LapTime => Time - lapStart;
 
     /// <summary>Metres from the start line along the loop; negative on the grid.</summary>
-    public float Progress => C.Length * wraps + C.Distance[sample];
+    public float Progress => C.Length * wraps + C.Distance[sample] - forfeit;
 
     public CourseData C => Track.Course!;
 
@@ -149,6 +151,21 @@ public sealed class CourseRun
         Car.PlaceOn(spot.Value + Vector3.Up * ResetRaise, Track.WorldTangent(chosen), ResetLift);
     }
 
+    /// <summary>
+    /// The car was carried from a place it drove to, to one it cannot have driven to, as a reset carries it: the
+    /// run finds it on the loop again, and the move gains no progress. A room calls this for a remote car whose
+    /// poses jumped further than any car drives; without it the run followed such a car and counted every metre.
+    /// A jump back gives back what earlier jumps forward withheld, so one stray pose far away costs nothing.
+    /// </summary>
+    public void Carried(Vector3 from, Vector3 to)
+    {
+        if (CarGone) return;
+        Locate(from);
+        float before = Progress;
+        Locate(to);
+        forfeit = Maths.Max(0f, forfeit + Progress - before);
+    }
+
     /// <summary>Standings order: finished runs by time, then unfinished ones by furthest progress.</summary>
     public static int Compare(CourseRun a, CourseRun b)
     {
@@ -177,6 +194,17 @@ public sealed class CourseRun
         sample = nearest;
     }
 
+    /// <summary>Puts the run at the course point nearest a world point, searched over the whole loop when the point is off the road nearby, with the loop count that moves it least.</summary>
+    private void Locate(Vector3 p)
+    {
+        var course = C;
+        float driven = Progress + forfeit;
+        int near = Track.Nearest(p, sample, NearestWindow);
+        if (OffRoad(p, near)) near = Track.Nearest(p);
+        sample = near;
+        wraps = (int)Math.Round((driven - course.Distance[near]) / course.Length, MidpointRounding.ToEven);
+    }
+
     // At most one gate a step, so a shortcut past several gates passes them one frame at a time.
     private void PassGate()
     {
@@ -200,19 +228,24 @@ public sealed class CourseRun
     /// <summary>Counts time off the road and resets the car after a while.</summary>
     private void CheckRoad(Vector3 p, float dt)
     {
-        var course = C;
-        var q = Track.Transform.InverseTransformPoint(p);
-        var c = course.Points[sample];
-        float dx = q.X - c.X, dz = q.Z - c.Z;
-        float reach = course.Widths[sample] / 2 + OffRoadMargin;
-        bool off = dx * dx + dz * dz > reach * reach || q.Y < c.Y - FallDepth;
-        if (!off)
+        if (!OffRoad(p, sample))
         {
             offTrackFor = 0f;
             return;
         }
         offTrackFor += dt;
         if (offTrackFor > OffRoadGrace && AutoReset) ResetToTrack();
+    }
+
+    /// <summary>Whether a world point lies beside the road of course point k by more than the margin, or far below it.</summary>
+    private bool OffRoad(Vector3 p, int k)
+    {
+        var course = C;
+        var q = Track.Transform.InverseTransformPoint(p);
+        var c = course.Points[k];
+        float dx = q.X - c.X, dz = q.Z - c.Z;
+        float reach = course.Widths[k] / 2 + OffRoadMargin;
+        return dx * dx + dz * dz > reach * reach || q.Y < c.Y - FallDepth;
     }
 
     // The pools are looked up once: a course gets them when it is decorated, before any run starts.
@@ -230,6 +263,7 @@ public sealed class CourseRun
         if (!CarGone) Car.PlaceOn(SurfaceAt(point, across), Track.WorldTangent(point), GridLift);
         sample = point;
         wraps = -1;
+        forfeit = 0f;
         best = Progress;
     }
 
