@@ -25,7 +25,7 @@ public static class Program
         + "  courses FROM TO                       generation figures over a range of seeds\n"
         + "  crossings FROM TO MODULES [DIRT [KEEP]]   roads that pass over each other with less than the bridge clearance;\n"
         + "                                        plans of MODULES drawn from the seed, starting with the indexes KEEP\n"
-        + "  roadground course SEED DIRT PLAN      ground (and other things) standing over the road surface, by rays down across it\n"
+        + "  roadground course SEED DIRT PLAN [FROM TO]   ground (and other things) standing over the road surface, by rays down across it\n"
         + "  roadground scan FROM TO MODULES [DIRT [KEEP]]   the same over built courses of plans drawn from the seed\n"
         + "  parks [FROM TO PLAN]                  theme-park builds: tallest support, track over its ground, station corners (PLAN mixed: drawn, holding 15)\n"
         + "  race SEED [DIRT PLAN] | race FROM TO  eight bots race a lap headless (plain modules without a plan)\n"
@@ -74,6 +74,7 @@ public static class Program
                 ["art", "sheet", var folder, var suffix, var file] => ArtSheet.Write(folder, suffix, file),
                 ["art", "coasters", ..] => CoasterDesigns.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick")),
                 ["roadground", "course", var seed, var dirt, var plan] => RoadGroundScan.One(seed, dirt, plan),
+                ["roadground", "course", var seed, var dirt, var plan, var from, var to] => RoadGroundScan.One(seed, dirt, plan, from, to),
                 ["roadground", "scan", var from, var to, var modules, ..] => RoadGroundScan.Scan(from, to, modules, args.Length > 5 ? args[5] : "1", args.Length > 6 ? args[6] : ""),
                 ["parks", ..] => ParkReport.Run(args[1..]),
                 ["race", var seed] => Race.One(seed, null, null),

@@ -95,10 +95,36 @@ public static class RoadGroundScan
         return stretches;
     }
 
+    private static void Profile(CourseBuilder builder, int from, int to)
+    {
+        var course = builder.Course!;
+        var physics = PhysicsWorld.Of(builder.Scene);
+        var hits = new RaycastHit[24];
+        for (int k = from; k <= to; k++)
+        {
+            int i = course.Wrap(k);
+            var line = new System.Text.StringBuilder(string.Create(CultureInfo.InvariantCulture,
+                $"{i}: y {course.Points[i].Y:0.00}, lift {course.Lift[i]:0.00}, bank {course.Bank[i]:0.0}, {course.Flags[i]}{(course.Tunnel[i] ? ", tunnel" : "")} ({What(course, i)}):"));
+            foreach (float f in Across)
+            {
+                var road = course.Edge(i, f * course.Widths[i] * 0.5f);
+                int count = physics.Raycast(builder.Transform.TransformPoint(road + Vector3.Up * 60), Vector3.Down, 200, Layers.AllLayers, hits);
+                float over = float.NaN;
+                for (int h = 0; h < count; h++)
+                    if (hits[h].Collider.GameObject.Name == "Ground") over = builder.Transform.InverseTransformPoint(hits[h].Point).Y - road.Y;
+                line.Append(string.Create(CultureInfo.InvariantCulture, $" {over:0.00}"));
+            }
+            Console.WriteLine(line);
+        }
+    }
+
     private static bool Over(Reading r) => r.Over > (Math.Abs(r.Fraction) >= 1 ? 2 * Allowed : Allowed);
 
-    /// <summary>`roadground course SEED DIRT PLAN`: every stretch of one course and its other obstacles.</summary>
-    public static int One(string seedText, string dirtText, string planText)
+    /// <summary>
+    /// `roadground course SEED DIRT PLAN [FROM TO]`: every stretch of one course and its other obstacles; with a range
+    /// of points, also each point's ground over the road at every ray across it, left edge first.
+    /// </summary>
+    public static int One(string seedText, string dirtText, string planText, string? fromText = null, string? toText = null)
     {
         CourseModules.Initialize();
         int seed = Int(seedText);
@@ -109,6 +135,7 @@ public static class RoadGroundScan
         foreach (var s in Stretches(course, readings)) Console.WriteLine(Line(seed, s));
         foreach (var r in readings.Where(r => r.Object != null))
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: point {r.Point} ({What(course, r.Point)}): {r.Object} {r.ObjectOver:0.00} m over the road"));
+        if (fromText != null && toText != null) Profile(builder, Int(fromText), Int(toText));
         var top = readings.MaxBy(r => r.Over);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seed {seed}: {readings.Count} points read, ground at most {top.Over:0.00} m over the road (point {top.Point})"));
         return 0;

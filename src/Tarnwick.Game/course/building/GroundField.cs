@@ -118,8 +118,8 @@ public sealed class GroundField
         public readonly List<Candidate> Weighted = [];
     }
 
-    /// <summary>A sample's contribution to the height weighting.</summary>
-    private readonly record struct Candidate(float Edge, float RoadHeight, float Target);
+    /// <summary>A sample's contribution to the height weighting; Centre is its road's height on the centre line.</summary>
+    private readonly record struct Candidate(float Edge, float RoadHeight, float Target, float Centre);
 
     private void Vertex(int row, int column, Scratch scratch)
     {
@@ -163,7 +163,7 @@ public sealed class GroundField
                     if (e < nearestAny) { nearestAny = e; f = s; }
                     float w = RoadHeightNear(s, x, z, e);
                     if (course.Has(s, ModuleFlags.GroundRoad)) groundRoadBest = Maths.Min(groundRoadBest, e);
-                    var candidate = new Candidate(e, w, w - depth[s]);
+                    var candidate = new Candidate(e, w, w - depth[s], p.Y);
                     weighted.Add(candidate);
                     if (e < overlapReach) near.Add(candidate);
                 }
@@ -281,8 +281,10 @@ public sealed class GroundField
     {
         if (c.Edge >= TunnelFlat + 6) return 1;
         float share = 1;
+        // Centre lines, as the splicer's lifts: between two banked roads the facing edges can stand 2 m closer, and
+        // the volcano rim's approach, 7.2 m over its exit, then heaped its bank 3 m over the exit's edge.
         foreach (var below in near)
-            if (below.RoadHeight <= c.RoadHeight - CourseTerrain.CrossingClearance)
+            if (below.Centre <= c.Centre - CourseTerrain.CrossingClearance)
                 share = Maths.Min(share, CourseTerrain.Smooth01((below.Edge - TunnelFlat) / 6));
         return share;
     }
