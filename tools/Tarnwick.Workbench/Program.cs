@@ -25,6 +25,8 @@ public static class Program
         + "  courses FROM TO                       generation figures over a range of seeds\n"
         + "  crossings FROM TO MODULES [DIRT [KEEP]]   roads that pass over each other with less than the bridge clearance;\n"
         + "                                        plans of MODULES drawn from the seed, starting with the indexes KEEP\n"
+        + "  roadground course SEED DIRT PLAN [FROM TO]   ground (and other things) standing over the road surface, by rays down across it\n"
+        + "  roadground scan FROM TO MODULES [DIRT [KEEP]]   the same over built courses of plans drawn from the seed\n"
         + "  parks [FROM TO PLAN]                  theme-park builds: tallest support, track over its ground, station corners (PLAN mixed: drawn, holding 15)\n"
         + "  race SEED [DIRT PLAN] | race FROM TO  eight bots race a lap headless (plain modules without a plan)\n"
         + "  bench                                 times and allocations of the heavy steps\n"
@@ -43,7 +45,7 @@ public static class Program
     {
         using var console = Log.AddSink((level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line));
         // Reports and measurements build cars without sound, tyre tracks or dashboard, as a server does.
-        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["crossings", ..] or ["race", ..] or ["parks", ..];
+        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["crossings", ..] or ["race", ..] or ["parks", ..] or ["roadground", ..];
         try
         {
             return args switch
@@ -76,6 +78,9 @@ public static class Program
                 ["art", "surfaces", ..] => SurfaceArt.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick"), Size(args, 3, SurfaceArt.DefaultSize)),
                 ["art", "sheet", var folder, var suffix, var file] => ArtSheet.Write(folder, suffix, file),
                 ["art", "coasters", ..] => CoasterDesigns.Write(args.Length > 2 ? args[2] : Path.Combine("assets", "Tarnwick")),
+                ["roadground", "course", var seed, var dirt, var plan] => RoadGroundScan.One(seed, dirt, plan),
+                ["roadground", "course", var seed, var dirt, var plan, var from, var to] => RoadGroundScan.One(seed, dirt, plan, from, to),
+                ["roadground", "scan", var from, var to, var modules, ..] => RoadGroundScan.Scan(from, to, modules, args.Length > 5 ? args[5] : "1", args.Length > 6 ? args[6] : ""),
                 ["parks", ..] => ParkReport.Run(args[1..]),
                 ["race", var seed] => Race.One(seed, null, null),
                 ["race", var seed, var dirt, var plan] => Race.One(seed, dirt, plan),

@@ -72,6 +72,24 @@ public class SelfCrossingTests
             $"points {c.FromA}-{c.ToA} ({c.WhatA}) and {c.FromB}-{c.ToB} ({c.WhatB}) only {c.Gap:0.00} m apart")));
     }
 
+    /// <summary>
+    /// Free road crossing a dam's crest or a volcano's rim was levelled with it to their average height, which
+    /// pulled part of the module off level: the dam by 0.30 m (seed 1414), the rim by 1.16 m (seed 94). The free
+    /// road moves instead, and the crossing keeps its clearance.
+    /// </summary>
+    [Theory]
+    [InlineData(1414, "11,21,2,9")]
+    [InlineData(94, "25,23,21,8")]
+    public void Free_road_crossing_a_levelled_module_leaves_it_level(int seed, string plan)
+    {
+        var course = CourseGenerator.Generate(seed, 1, -1, Tarnwick.Workbench.CourseReport.ParsePlan(plan));
+
+        Assert.NotEmpty(CourseGenerator.LiftCrossings(course));
+        foreach (var (name, spread) in Tarnwick.Workbench.CrossingScan.LevelSpreads(course))
+            Assert.True(spread < 0.001f, $"{name}: road height less lift spreads {spread:0.000} m");
+        Assert.Empty(Tarnwick.Workbench.CrossingScan.LowCrossings(course));
+    }
+
     [Fact]
     public void Bots_drive_out_of_the_volcano_under_its_approach_without_being_reset()
     {

@@ -90,7 +90,7 @@ public static class CrossingScan
         int first = Int(from), last = Int(to), count = Int(modules), dirtLevel = Int(dirt);
         List<int>? kept = keep.Length == 0 ? null : CourseReport.ParsePlan(keep);
         var watched = new[] { "Dam", "Waterfall", "Spiral descent" };
-        var results = new (List<Crossing> Crossings, string[] Placed, int[] Planned, float Lowest, List<string> Ramps)[last - first + 1];
+        var results = new (List<Crossing> Crossings, string[] Placed, int[] Planned, float Lowest, List<string> Ramps, List<(string Name, float Spread)> Levels)[last - first + 1];
         Parallel.For(first, last + 1, seed =>
         {
             var plan = CourseModules.MakePlan(new SeededRandom(seed), CourseModules.AllMask, count, kept);
@@ -107,7 +107,7 @@ public static class CrossingScan
                     seed, j.Index, at.A, What(course, at.A), at.B, What(course, at.B), at.Gap));
             }
             results[seed - first] = (LowCrossings(course), [.. course.Modules.Select(p => p.Module.Name)],
-                [.. plan.Select(i => i)], overlaps.Count == 0 ? float.MaxValue : overlaps.Min(p => p.Gap), ramps);
+                [.. plan.Select(i => i)], overlaps.Count == 0 ? float.MaxValue : overlaps.Min(p => p.Gap), ramps, LevelSpreads(course));
         });
 
         var o = CultureInfo.InvariantCulture;
@@ -116,9 +116,16 @@ public static class CrossingScan
         var placed = watched.ToDictionary(w => w, _ => 0);
         var planned = watched.ToDictionary(w => w, _ => 0);
         var troubled = watched.ToDictionary(w => w, _ => 0);
+        var levelled = new SortedDictionary<string, (int Placements, int NotLevel, float Worst, int WorstSeed)>(StringComparer.Ordinal);
         for (int seed = first; seed <= last; seed++)
         {
-            var (found, names, plan, low, onRamps) = results[seed - first];
+            var (found, names, plan, low, onRamps, levels) = results[seed - first];
+            foreach (var (name, spread) in levels)
+            {
+                var (placements, notLevel, worst, worstSeed) = levelled.GetValueOrDefault(name);
+                levelled[name] = (placements + 1, notLevel + (spread > LevelTolerance ? 1 : 0),
+                    spread > worst ? spread : worst, spread > worst ? seed : worstSeed);
+            }
             if (low < float.MaxValue) crossed++;
             lowestAll = Math.Min(lowestAll, low);
             ramps += onRamps.Count;
@@ -147,7 +154,33 @@ public static class CrossingScan
             crossed, crossed > 0 ? lowestAll.ToString("0.00", o) : "—", ramps));
         foreach (string w in watched)
             Console.WriteLine(string.Format(o, "{0}: in {1} plans, placed in {2} courses, in a low crossing in {3}", w, planned[w], placed[w], troubled[w]));
+        foreach (var (name, (placements, notLevel, worst, worstSeed)) in levelled)
+            Console.WriteLine(string.Format(o, "{0} (levelled): {1} placements, {2} not level (road height less lift spreads over {3} m), the widest spread {4:0.000} m{5}",
+                name, placements, notLevel, LevelTolerance, worst, worst > 0 ? " on seed " + worstSeed : ""));
         return 0;
+    }
+
+    /// <summary>Spreads of road height less lift (m) under which a levelled module still counts as level.</summary>
+    private const float LevelTolerance = 0.001f;
+
+    /// <summary>Each levelled module's spread of road height less lift over its points.</summary>
+    public static List<(string Name, float Spread)> LevelSpreads(CourseData course)
+    {
+        var spreads = new List<(string, float)>();
+        foreach (var placement in course.Modules)
+        {
+            if (!placement.Module.LevelGround) continue;
+            float lo = float.MaxValue, hi = float.MinValue;
+            for (int l = 0; l <= course.Wrap(placement.To - placement.From); l++)
+            {
+                int k = course.Wrap(placement.From + l);
+                float baseHeight = course.Points[k].Y - course.Lift[k] - course.DirtBump[k];
+                lo = Math.Min(lo, baseHeight);
+                hi = Math.Max(hi, baseHeight);
+            }
+            spreads.Add((placement.Module.Name, hi - lo));
+        }
+        return spreads;
     }
 
     private static (int, int) CellOf(Vector3 p) => ((int)MathF.Floor(p.X / Cell), (int)MathF.Floor(p.Z / Cell));

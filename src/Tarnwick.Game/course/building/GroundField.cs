@@ -13,6 +13,8 @@ public sealed class GroundField
     public const float Roadless = 99;
     private const float DeepRoad = 0.6f;
     private const float ShallowRoad = 0.02f;
+    /// <summary>Ground under a raised bridge stays this far below its road surface, m: below the girders.</summary>
+    private const float BridgeUnder = 2;
 
     private readonly CourseTerrain terrain;
     private readonly CourseData course;
@@ -116,8 +118,8 @@ public sealed class GroundField
         public readonly List<Candidate> Weighted = [];
     }
 
-    /// <summary>A sample's contribution to the height weighting.</summary>
-    private readonly record struct Candidate(float Edge, float RoadHeight, float Target);
+    /// <summary>A sample's contribution to the height weighting; Centre is its road's height on the centre line.</summary>
+    private readonly record struct Candidate(float Edge, float RoadHeight, float Target, float Centre);
 
     private void Vertex(int row, int column, Scratch scratch)
     {
@@ -126,8 +128,8 @@ public sealed class GroundField
         var edge = scratch.Edge;
         var nearest = scratch.Nearest;
         Array.Fill(edge, float.MaxValue);
-        float plainBest = float.MaxValue, nearestAny = float.MaxValue, groundRoadBest = float.MaxValue;
-        int plainSample = -1, f = -1;
+        float plainBest = float.MaxValue, nearestAny = float.MaxValue, groundRoadBest = float.MaxValue, bridgeBest = float.MaxValue;
+        int plainSample = -1, f = -1, bridgeSample = -1;
         float overlapReach = TunnelFlat + 6;
         var near = scratch.Near;
         var weighted = scratch.Weighted;
@@ -153,11 +155,15 @@ public sealed class GroundField
                         if (e < edge[m]) { edge[m] = e; nearest[m] = s; }
                     }
                     else if (e < plainBest) { plainBest = e; plainSample = s; }
-                    if (course.Has(s, ModuleFlags.Bridge)) continue;
+                    if (course.Has(s, ModuleFlags.Bridge))
+                    {
+                        if (e < bridgeBest) { bridgeBest = e; bridgeSample = s; }
+                        continue;
+                    }
                     if (e < nearestAny) { nearestAny = e; f = s; }
                     float w = RoadHeightNear(s, x, z, e);
                     if (course.Has(s, ModuleFlags.GroundRoad)) groundRoadBest = Maths.Min(groundRoadBest, e);
-                    var candidate = new Candidate(e, w, w - depth[s]);
+                    var candidate = new Candidate(e, w, w - depth[s], p.Y);
                     weighted.Add(candidate);
                     if (e < overlapReach) near.Add(candidate);
                 }
@@ -215,12 +221,31 @@ public sealed class GroundField
         if (f >= 0 && course.Tunnel.Length == course.Count && nearestAny < TunnelFlat + 6 && NearTunnel(f))
             height = h0 + (height - h0) * CourseTerrain.Smooth01((nearestAny - TunnelFlat) / 6);
 
+        if (bridgeSample >= 0) height = UnderBridge(bridgeSample, x, z, height);
+
         int border = Maths.Min(Maths.Min(column, CellsX - column), Maths.Min(row, CellsZ - row));
         height += 12 * CourseTerrain.Smooth01(1 - Step * border / 40);
 
         Positions[index] = new Vector3(x, height, z);
         EdgeDistances[index] = roadless ? Roadless : nearestAny;
         GroundRoadWeight[index] = groundRoadBest != float.MaxValue ? Maths.Clamp01(1 - (groundRoadBest - 0.5f) / 3) : 0;
+    }
+
+    /// <summary>
+    /// Bridge samples neither pull the ground up nor count as road for the clearance of features and mountains, so a
+    /// feature or a mountain near a bridge rose through its deck (21 m over the overpass under a mountain pass's
+    /// peaks). The ground is held below the nearest bridge deck within 1 m of its band and blends back to the full
+    /// terrain over the mountain clearance, as beside any road.
+    /// </summary>
+    private float UnderBridge(int s, float x, float z, float height)
+    {
+        float e = terrain.EdgeDistance(s, x, z);
+        if (e >= 1 + CourseTerrain.MountainClearance) return height;
+        // As deep as ordinary road where the bridge leaves the ground, under the girders once it is up.
+        float under = Maths.Min(BridgeUnder, DeepRoad + course.Lift[s]);
+        float limit = RoadHeightNear(s, x, z, e) - under;
+        if (height <= limit) return height;
+        return limit + (height - limit) * CourseTerrain.Smooth01((e - 1) / CourseTerrain.MountainClearance);
     }
 
     /// <summary>The road surface height sample s offers a vertex, following the bank and, on the band, the grade.</summary>
@@ -256,8 +281,10 @@ public sealed class GroundField
     {
         if (c.Edge >= TunnelFlat + 6) return 1;
         float share = 1;
+        // Centre lines, as the splicer's lifts: between two banked roads the facing edges can stand 2 m closer, and
+        // the volcano rim's approach, 7.2 m over its exit, then heaped its bank 3 m over the exit's edge.
         foreach (var below in near)
-            if (below.RoadHeight <= c.RoadHeight - CourseTerrain.CrossingClearance)
+            if (below.Centre <= c.Centre - CourseTerrain.CrossingClearance)
                 share = Maths.Min(share, CourseTerrain.Smooth01((below.Edge - TunnelFlat) / 6));
         return share;
     }

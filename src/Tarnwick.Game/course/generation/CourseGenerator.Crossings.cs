@@ -90,25 +90,39 @@ public static partial class CourseGenerator
         }
         var sum = new float[runs.Count];
         var count = new int[runs.Count];
+        // A group that takes in a levelled module keeps that module's height: the free road moves to it, so the
+        // module stays level (averaging pulled part of a dam's crest 0.3 m off level and a volcano rim's 1.2 m).
+        var held = new float?[runs.Count];
         for (int r = 0; r < runs.Count; r++)
         {
             int root = Root(r);
-            for (int l = 0; l <= runs[r].Span; l++) sum[root] += hills[Wrap(runs[r].From + l, n)];
+            for (int l = 0; l <= runs[r].Span; l++)
+            {
+                int k = Wrap(runs[r].From + l, n);
+                sum[root] += hills[k];
+                if (held[root] == null && Levelled(course, k)) held[root] = hills[k];
+            }
             count[root] += runs[r].Span + 1;
         }
         // Runs lie more than two blends apart, so no point is blended by two of them.
         for (int r = 0; r < runs.Count; r++)
         {
             int root = Root(r);
-            float mean = sum[root] / count[root];
+            float mean = held[root] ?? sum[root] / count[root];
             int span = runs[r].Span;
             for (int l = -LevelBlend; l <= span + LevelBlend; l++)
             {
                 int k = Wrap(runs[r].From + l, n);
+                // A second levelled module in the group keeps its own height.
+                if (Levelled(course, k)) continue;
                 hills[k] += (mean - hills[k]) * Smooth01((Maths.Min(l, span - l) + LevelBlend) / (float)LevelBlend);
             }
         }
     }
+
+    /// <summary>Whether point k belongs to a module that finishing made level.</summary>
+    private static bool Levelled(CourseData course, int k) =>
+        course.ModuleAt[k] >= 0 && course.ModuleOf(k) is { LevelGround: true };
 
     /// <summary>
     /// The marked points gathered into runs along the loop, gaps of up to <paramref name="bridged"/> unmarked points
