@@ -136,13 +136,16 @@ public sealed partial class RaycastWheel
         if (TractionLimit > 0) drive = Maths.Clamp(drive, -TractionLimit * maxGrip, TractionLimit * maxGrip);
 
         float stop = speed * alongMass / dt;
+        float held = HeldMass(normal, gravity, g);
         if (brake > 0)
         {
             drive -= Maths.Sign(SpeedAlong) * Maths.Min(maxGrip * brake * 1.05f, stop);
             // The brake holds the car on a slope.
-            if (speed < 1f) drive -= loadMass * Vector3.Dot(heading, gravity);
+            if (speed < 1f) drive -= held * Vector3.Dot(heading, gravity);
         }
-        lateral -= loadMass * Vector3.Dot(side, gravity) * lateralGripScale;
+        // At a standstill the tyre holds the whole sideways pull: the handbrake's loose grip is for sliding, and with it a
+        // car parked across a slope slid down it.
+        lateral -= held * Vector3.Dot(side, gravity) * (speed < 1f ? 1f : lateralGripScale);
         float rolling = Maths.Min(Spec.RollingResistance * surfaceRolling * Load, 0.5f * stop);
         drive -= Maths.Sign(SpeedAlong) * rolling;
 
@@ -157,6 +160,12 @@ public sealed partial class RaycastWheel
         body.AddForceAtPosition(normal * Load, ContactPoint);
         body.AddForceAtPosition(side * lateral + heading * drive, at);
     }
+
+    // The mass whose weight this wheel carries. Its load bears only the part of that weight that presses into the
+    // ground, cos(slope) of it; holding the load's own mass along the slope left the rest of the pull to the speed-bound
+    // terms, and a parked car crept downhill at g sin(slope) (1 − cos(slope)) of unheld pull.
+    private float HeldMass(Vector3 normal, Vector3 gravity, float g) =>
+        Load / Maths.Max(-Vector3.Dot(normal, gravity), 0.2f * g);
 
     private float LateralForce(float lateralMass, float speed, float maxGrip, float lateralGripScale, float dt)
     {

@@ -37,6 +37,7 @@ public sealed partial class VehicleBody
             part.Transform.SetPose(partPosition, partRotation);
         }
         prevVelocity = prevAngular = Vector3.Zero;
+        parked = true;
     }
 
     /// <summary>Sets the whole car moving at a velocity as if it had been driving so, without the fling guard cutting it.</summary>
@@ -46,6 +47,8 @@ public sealed partial class VehicleBody
         Body.Velocity = velocity;
         foreach (var part in partBodies) if (!part.IsKinematic) part.Velocity = velocity;
         prevVelocity = velocity;
+        // On the move as if driven there: the parked brake is off.
+        parked = false;
     }
 
     /// <summary>Stops every moving part body.</summary>

@@ -11,6 +11,12 @@ public sealed partial class VehicleBody
     private Vector3 prevVelocity, prevAngular;
     private double lastFlingLog = -10;
 
+    // Set down and left alone: the parked brake holds until the pedal is pressed.
+    private bool parked = true;
+
+    // Speed along the heading, m/s, past which a shove lets the parked brake go.
+    private const float ParkedBrakeRelease = 2f;
+
     protected override void FixedUpdate()
     {
         if (Body == null || Body.IsDestroyed) return;
@@ -54,8 +60,14 @@ public sealed partial class VehicleBody
         drive = pedal > 0 ? pedal : reverse ? 0.5f * pedal : 0f;
         brake = pedal < 0 && !reverse ? -pedal : 0f;
         // A parked car holds still. Its speed along the heading decides, so settling on its springs after a spawn on a
-        // slope does not release the brake and let it roll away.
-        if (Maths.Abs(pedal) < 0.05f && Maths.Abs(forwardSpeed) < 0.4f) brake = 0.6f;
+        // slope does not release the brake and let it roll away. Once on, the brake stays on until the pedal is pressed or
+        // the car is shoved past 2 m/s: a car set down on a slope lands faster than the parking speed, and a parked car
+        // bumped past it rolled away. Holding against harder shoves only makes the solver throw the cars apart.
+        bool released = Maths.Abs(pedal) < 0.05f;
+        float along = Maths.Abs(forwardSpeed);
+        if (!released || along > ParkedBrakeRelease) parked = false;
+        else if (along < 0.4f) parked = true;
+        if (released && parked) brake = 0.6f;
         if (Locked) brake = 1f;
     }
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Tarnwick.Game;
 using Tarnwick.Platform;
 
@@ -197,12 +198,34 @@ public class DrivingStepTests
     public void The_pedal_becomes_drive_reverse_or_brake_by_the_forward_speed(float pedal, float forwardSpeed, bool locked, float drive, float brake)
     {
         var car = VehicleBody.Spawn(Empty(), VehicleDesign.Starter(), Vector3.Zero, Quaternion.Identity);
+        // A car on the move: its pedal was pressed, so the parked brake has let go.
+        car.Pedal = 1f;
+        car.MapPedal(5f, out _, out _, out _);
         car.Pedal = pedal;
         car.Locked = locked;
         car.MapPedal(forwardSpeed, out float d, out float b, out bool reverse);
         Assert.Equal(drive, d, 1e-4f);
         Assert.Equal(brake, b, 1e-4f);
         Assert.Equal(drive < 0, reverse);
+    }
+
+    // Pedal and forward speed step by step from a car just set down: the parked brake holds up to 2 m/s until the pedal
+    // is pressed, and comes on again once a released car slows below 0.4 m/s.
+    [Theory]
+    [InlineData("0 0.9:0.6|0 -1.9:0.6")]
+    [InlineData("0 0.9:0.6|0.03 1.5:0.6|0.05 1.5:0|0 1.5:0|0 0.39:0.6|0 1.9:0.6")]
+    [InlineData("0 2.1:0|0 1:0|0 0.3:0.6")]
+    [InlineData("1 0:0|0 0.5:0|0 0.3:0.6")]
+    public void The_parked_brake_holds_from_a_stop_until_the_pedal_is_pressed(string steps)
+    {
+        var car = VehicleBody.Spawn(Empty(), VehicleDesign.Starter(), Vector3.Zero, Quaternion.Identity);
+        foreach (var step in steps.Split('|'))
+        {
+            var parts = step.Split(' ', ':');
+            car.Pedal = float.Parse(parts[0], CultureInfo.InvariantCulture);
+            car.MapPedal(float.Parse(parts[1], CultureInfo.InvariantCulture), out _, out float brake, out _);
+            Assert.True(Math.Abs(float.Parse(parts[2], CultureInfo.InvariantCulture) - brake) < 1e-5f, step + " gave brake " + brake);
+        }
     }
 
     [Fact]

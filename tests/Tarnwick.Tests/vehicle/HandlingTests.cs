@@ -71,24 +71,39 @@ public class HandlingTests
         Assert.True(car.Body!.Velocity.Length < 0.01f);
     }
 
+    // Slope in degrees, the car's heading on it (0 uphill, 180 downhill, 90 across), its drop onto it and how it is left.
     [Theory]
-    [InlineData(0f, false)]
-    [InlineData(180f, false)]
-    [InlineData(90f, false)]
-    [InlineData(0f, true)]
-    [InlineData(90f, true)]
-    public void A_parked_or_braked_car_holds_on_a_ten_degree_slope(float yaw, bool locked)
+    [InlineData("starter", 10f, 0f, 0.02f, "released")]
+    [InlineData("starter", 10f, 180f, 0.02f, "released")]
+    [InlineData("starter", 10f, 90f, 0.02f, "released")]
+    [InlineData("starter", 10f, 0f, 0.02f, "locked")]
+    [InlineData("starter", 10f, 90f, 0.02f, "locked")]
+    [InlineData("starter", 30f, 180f, 0.02f, "locked")]
+    [InlineData("starter", 30f, 90f, 0.02f, "handbrake")]
+    [InlineData("starter", 20f, 180f, 0.05f, "released")]
+    [InlineData("starter", 25f, 0f, 0.2f, "released")]
+    [InlineData("starter", 30f, 90f, 0.3f, "handbrake")]
+    [InlineData("wheels straight on the chassis", 30f, 180f, 0.02f, "released")]
+    [InlineData("wheels straight on the chassis", 20f, 90f, 0.05f, "handbrake")]
+    public void A_parked_car_set_down_on_a_slope_stays_put(string design, float slopeDegrees, float yaw, float drop, string left)
     {
         var scene = new Scene { RethrowComponentExceptions = true };
         var ground = new GameObject(scene, "Slope");
-        ground.Transform.Rotation = Quaternion.AngleAxis(-10f, Vector3.Right);
+        ground.Transform.Rotation = Quaternion.AngleAxis(-slopeDegrees, Vector3.Right);
         ground.AddComponent<MeshCollider>().Mesh = HandlingBench.FlatMesh(200f, 10);
         var slope = ground.Transform.Rotation;
-        var car = VehicleBody.Spawn(scene, VehicleDesign.Starter(), slope * new Vector3(0, 0.02f, 0), slope * Quaternion.Euler(0, yaw, 0));
-        car.Locked = locked;
+        var start = slope * new Vector3(0, drop, 0);
+        var car = VehicleBody.Spawn(scene, design == "starter" ? VehicleDesign.Starter() : StraightWheels(), start, slope * Quaternion.Euler(0, yaw, 0));
+        car.Locked = left == "locked";
+        car.Handbrake = left == "handbrake";
         HandlingBench.Steps(scene, HandlingBench.StepsFor(3f));
         var rest = car.Transform.Position;
+        Assert.True((rest - start).Length < 0.5f, $"came to rest {(rest - start).Length} m from where it was set down");
         HandlingBench.Steps(scene, HandlingBench.StepsFor(10f));
-        Assert.True((car.Transform.Position - rest).Length < 0.05f, $"crept {(car.Transform.Position - rest).Length} m");
+        Assert.True((car.Transform.Position - rest).Length < 0.005f, $"crept {(car.Transform.Position - rest).Length} m in 10 s");
     }
+
+    private static VehicleDesign StraightWheels() => TestDesigns.Core(
+        TestDesigns.B(BlockType.RoadWheel, -2, 1, 1, 1, 3, 3), TestDesigns.B(BlockType.RoadWheel, 1, 1, 1, 1, 3, 3),
+        TestDesigns.B(BlockType.RoadWheel, -2, 1, -4, 1, 3, 3), TestDesigns.B(BlockType.RoadWheel, 1, 1, -4, 1, 3, 3));
 }

@@ -250,6 +250,24 @@ public class WheelContactTests
         Assert.Equal(-rolling, force.Z, 0.05f);
     }
 
+    // At a standstill on tilted ground the wheel carries its whole share of the weight: the spring's load and the slope
+    // hold together push straight up, along the slope (braked) or across it (the tyre, loosened by the handbrake or not).
+    [Theory]
+    [InlineData(10f, true, 1f, 1f)]
+    [InlineData(30f, true, 0.6f, 1f)]
+    [InlineData(20f, false, 0f, 1f)]
+    [InlineData(30f, false, 1.2f, 0.45f)]
+    public void A_wheel_at_a_standstill_on_tilted_ground_carries_its_weight_straight_up(float slope, bool headingDownhill, float brake, float lateralGripScale)
+    {
+        var (wheel, body) = PressedWheel(false, 0.02f, slope);
+        wheel.Sense(body, Dt, 4);
+        wheel.Sense(body, Dt, 4);
+        wheel.Apply(body, headingDownhill ? Vector3.Right : Vector3.Forward, 0f, brake, lateralGripScale, 0f, Dt, 4);
+        float cos = MathF.Cos(slope * MathF.PI / 180f);
+        Assert.Equal(0f, body.StepForce.X, wheel.Load * 1e-3f);
+        Assert.Equal(wheel.Load / cos, body.StepForce.Y, wheel.Load * 1e-3f);
+    }
+
     [Fact]
     public void A_braked_wheel_at_a_standstill_holds_against_the_pull_of_the_slope()
     {
