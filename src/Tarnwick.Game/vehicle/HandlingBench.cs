@@ -169,7 +169,8 @@ public static class HandlingBench
     /// <summary>
     /// How a car fared set down on flat concrete and driven: its highest rise above the start after first touching the
     /// ground (m), whether it ever tipped past 60°, the time from the set-down until every body was still (s), the
-    /// time from stopping after the brake until every body was still again (s), and whether it stayed finite.
+    /// time from the parked brake taking over after the drive until every body was still again (s), and whether it
+    /// stayed finite.
     /// </summary>
     public readonly record struct SetDownTrial(float Rise, bool Flipped, float StillAfterLanding, float StillAfterStop, bool Finite);
 
@@ -211,9 +212,12 @@ public static class HandlingBench
         car.SteerInput = 1f;
         for (int i = 0; i < StepsFor(4f) && finite; i++) Step();
         car.SteerInput = 0f;
-        car.Pedal = -1f;
-        // The pedal is held until the car stands, as a driver does; the parked brake then holds it.
-        for (int i = 0; i < StepsFor(8f) && finite && car.Body!.Velocity.Length > 0.3f; i++) Step();
+        // Braked while the pedal brakes (below 1 m/s forward it reverses), else released, until the car nearly stands.
+        for (int i = 0; i < StepsFor(10f) && finite && car.Body!.Velocity.Length >= 0.4f; i++)
+        {
+            car.Pedal = car.SpeedKmh > 3.6f ? -1f : 0f;
+            Step();
+        }
         car.Pedal = 0f;
         float stopped = time;
         stillSince = float.NaN;

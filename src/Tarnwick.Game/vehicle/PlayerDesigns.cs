@@ -12,7 +12,7 @@ public static class PlayerDesigns
         "off-road wheels on a wide chassis", "wedge deck", "one hinge chain of four", "hinge chains of 1", "hinge chains of 2",
         "hinge chains of 3", "hinge chains of 4", "hinge chains of 5", "hinge chains of 6", "hinge chains of 7",
         "hinge chains of 8", "four wheels on hinges", "suspended front, bare rear", "bare front, suspended rear",
-        "newcomer's car",
+        "newcomer's car", "newcomer's car with steering",
     ];
 
     public static VehicleDesign Named(string name) => name switch
@@ -27,7 +27,8 @@ public static class PlayerDesigns
         "four wheels on hinges" => HingeChains(1, rearToo: true),
         "suspended front, bare rear" => Mixed(bareFront: false),
         "bare front, suspended rear" => Mixed(bareFront: true),
-        "newcomer's car" => Newcomer(),
+        "newcomer's car" => Newcomer(steering: false),
+        "newcomer's car with steering" => Newcomer(steering: true),
         _ when name.StartsWith("hinge chains of ", StringComparison.Ordinal) => HingeChains(int.Parse(name[16..]), rearToo: false),
         _ => throw new ArgumentException("no design named " + name, nameof(name)),
     };
@@ -148,17 +149,22 @@ public static class PlayerDesigns
     }
 
     // A first car: a seat, a 6×1×6 block against the seat's front, four road wheels on the block's sides (the left
-    // ones mirrored), a small engine and a power core on top.
-    private static VehicleDesign Newcomer()
+    // ones mirrored), a small engine and a power core on top; with steering, the front wheels sit on a hinge each.
+    private static VehicleDesign Newcomer(bool steering)
     {
         var d = new VehicleDesign();
         d.Add(B(BlockType.Seat, -1, 2, -5, 2, 2, 2));
         d.Add(B(BlockType.Box, -3, 2, -3, 6, 1, 6));
-        foreach (int z in (ReadOnlySpan<int>)[-3, 0])
+        Wheel(d, BlockType.RoadWheel, true, -3, -3);
+        Wheel(d, BlockType.RoadWheel, false, 3, -3);
+        int reach = steering ? 1 : 0;
+        if (steering)
         {
-            Wheel(d, BlockType.RoadWheel, true, -3, z);
-            Wheel(d, BlockType.RoadWheel, false, 3, z);
+            d.Add(B(BlockType.SteeringHinge, -4, 2, 1, 1, 1, 1));
+            d.Add(B(BlockType.SteeringHinge, 3, 2, 1, 1, 1, 1));
         }
+        Wheel(d, BlockType.RoadWheel, true, -3 - reach, 0);
+        Wheel(d, BlockType.RoadWheel, false, 3 + reach, 0);
         d.Add(B(BlockType.SmallEngine, -1, 3, -1, 1, 1, 2));
         d.Add(B(BlockType.PowerCore, 1, 3, -1, 1, 1, 1));
         return d;

@@ -5,8 +5,8 @@ namespace Tarnwick.Tests.Vehicle;
 [Collection(Tarnwick.Tests.Design.BlockMeshCollection.Name)]
 public class PlayerDesignTests
 {
-    // Still rocking after the brake: a lone wheel on a row of four hinges, and rows of eight.
-    private static readonly string[] Unsettled = ["one hinge chain of four", "hinge chains of 8"];
+    // Rows of eight hinges still wobble after the drive: the solver does not settle a chain that long.
+    private static readonly string[] Unsettled = ["hinge chains of 8"];
 
     public static TheoryData<string> Designs => [.. PlayerDesigns.Names.Except(Unsettled)];
 
