@@ -128,24 +128,19 @@ public static class PlayerDesigns
             bool corner = b.Type is BlockType.Suspension or BlockType.SteeringHinge or BlockType.RoadWheel || (b.Type == BlockType.Box && b.Min.Y == 3 && (b.Min.X >= 1 || b.Min.X < -1));
             if (corner && front == bareFront) d.RemoveAt(i);
         }
-        // The chassis spans x −1 … 1 at y 3: bare wheels sit on its sides, on a hinge at the front.
-        int z = bareFront ? 1 : -7;
+        // The chassis spans x −1 … 1 at y 3: bare wheels hang at the suspended wheels' height on a support box under
+        // it, on a hinge each at the front.
+        int z = bareFront ? 2 : -6;
+        d.Add(B(BlockType.Box, -1, 1, z, 2, 2, 1));
+        int reach = bareFront ? 1 : 0;
         if (bareFront)
         {
-            d.Add(B(BlockType.SteeringHinge, -2, 3, 2, 1, 1, 1));
-            d.Add(B(BlockType.SteeringHinge, 1, 3, 2, 1, 1, 1));
-            Wheel2(d, true, -2, z);
-            Wheel2(d, false, 2, z);
+            d.Add(B(BlockType.SteeringHinge, -2, 1, z, 1, 1, 1));
+            d.Add(B(BlockType.SteeringHinge, 1, 1, z, 1, 1, 1));
         }
-        else
-        {
-            Wheel2(d, true, -1, z);
-            Wheel2(d, false, 1, z);
-        }
+        d.Add(B(BlockType.RoadWheel, -2 - reach, 0, z - 1, 1, 3, 3, Mirrored(BlockType.RoadWheel)));
+        d.Add(B(BlockType.RoadWheel, 1 + reach, 0, z - 1, 1, 3, 3));
         return d;
-
-        static void Wheel2(VehicleDesign d, bool left, int x, int z) =>
-            d.Add(left ? B(BlockType.RoadWheel, x - 1, 2, z, 1, 3, 3, Mirrored(BlockType.RoadWheel)) : B(BlockType.RoadWheel, x, 2, z, 1, 3, 3));
     }
 
     // A first car: a seat, a 6×1×6 block against the seat's front, four road wheels on the block's sides (the left
