@@ -28,4 +28,18 @@ public class PlayerDesignTests
             Assert.True(trial.StillAfterStop < 3f, $"{at}: still {trial.StillAfterStop} s after stopping");
         }
     }
+
+    // Wheels straight on a block once threw such a car over within 70 m; it has no hinge to steer, so the autopilot's
+    // resets bring it round the corners.
+    [Theory]
+    [InlineData("newcomer's car")]
+    [InlineData("newcomer's car with steering")]
+    public void A_first_car_of_wheels_on_a_block_finishes_a_lap_under_the_autopilot(string name)
+    {
+        var course = CourseGenerator.Generate(4, 0, RaceBench.PlainMask());
+        var track = RaceBench.Build(course, 4);
+        var result = RaceBench.Race(track, [new RaceBench.Entrant(PlayerDesigns.Named(name), 24f)], 1, GarageGame.TimeLimit(course.Length, 1))[0];
+        Assert.True(result.Finished, $"{name} stopped after {result.Best:0} of {course.Length:0} m, {result.Resets} resets");
+        Assert.Equal(course.Checkpoints.Length, result.Gates);
+    }
 }
