@@ -21,6 +21,7 @@ public static class Program
         + "  build                                 the car builder alone in a window, with the stored car\n"
         + "  handling [--figures]                  the handling report of the starter car, headless\n"
         + "  fuzz [DESIGNS [SEED]]                 random valid designs driven for 10 s each\n"
+        + "  landings                              player-built designs set down from 0 to 0.5 m and driven: rise, tip-over, rest\n"
         + "  course digest SEED DIRT MASK PLAN     the digest of one course (PLAN: indexes joined by commas, or -)\n"
         + "  courses FROM TO                       generation figures over a range of seeds\n"
         + "  crossings FROM TO MODULES [DIRT [KEEP]]   roads that pass over each other with less than the bridge clearance;\n"
@@ -45,7 +46,7 @@ public static class Program
     {
         using var console = Log.AddSink((level, line) => (level == LogLevel.Info ? Console.Out : Console.Error).WriteLine(line));
         // Reports and measurements build cars without sound, tyre tracks or dashboard, as a server does.
-        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["crossings", ..] or ["race", ..] or ["parks", ..] or ["roadground", ..];
+        Application.Headless = args is ["handling", ..] or ["fuzz", ..] or ["landings"] or ["bench", ..] or ["course", ..] or ["courses", ..] or ["crossings", ..] or ["race", ..] or ["parks", ..] or ["roadground", ..];
         try
         {
             return args switch
@@ -70,6 +71,7 @@ public static class Program
                 ["joins", ..] => Flood.Joins(args),
                 ["handling", ..] => Handling.Run(args.Length > 1 && args[1] == "--figures"),
                 ["fuzz", ..] => Fuzz.Run(Size(args, 1, 300), Size(args, 2, 1)),
+                ["landings"] => Landings.Run(),
                 ["course", "digest", var seed, var dirt, var mask, var plan] => CourseReport.Digest(seed, dirt, mask, plan),
                 ["courses", var from, var to] => CourseReport.Range(from, to),
                 ["crossings", var from, var to, var modules] => CrossingScan.Run(from, to, modules),

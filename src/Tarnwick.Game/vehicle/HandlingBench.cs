@@ -165,4 +165,64 @@ public static class HandlingBench
         }
         return new Trial(finite, maxSpeed, maxSpin, (car.Transform.Position - start).Length, flipped, car.GroundedWheels);
     }
+
+    /// <summary>
+    /// How a car fared set down on flat concrete and driven: its highest rise above the start after first touching the
+    /// ground (m), whether it ever tipped past 60°, the time from the set-down until every body was still (s), the
+    /// time from the parked brake taking over after the drive until every body was still again (s), and whether it
+    /// stayed finite.
+    /// </summary>
+    public readonly record struct SetDownTrial(float Rise, bool Flipped, float StillAfterLanding, float StillAfterStop, bool Finite);
+
+    /// <summary>Sets a car down from a height, lets it settle, then drives it at full throttle, at full lock and brakes it.</summary>
+    public static SetDownTrial SetDownAndDrive(VehicleDesign design, float drop)
+    {
+        const float Settle = 4f, StillFor = 6f;
+        var scene = FlatScene();
+        var car = VehicleBody.Spawn(scene, design, new Vector3(0, drop, 0), Quaternion.Identity);
+        var bodies = car.GameObject.GetComponentsInChildren<Rigidbody>();
+        float start = car.Transform.Position.Y, rise = float.NegativeInfinity;
+        bool landed = false, flipped = false, finite = true;
+        float time = 0, stillSince = float.NaN;
+
+        void Step()
+        {
+            Steps(scene, 1);
+            time += Clock.FixedStep;
+            foreach (var rb in bodies)
+                if (!rb.Position.IsFinite || !rb.Velocity.IsFinite || !rb.AngularVelocity.IsFinite) finite = false;
+            if (Vector3.Dot(car.Transform.Up, Vector3.Up) < 0.5f) flipped = true;
+            bool still = true;
+            foreach (var rb in bodies)
+                if (rb.Velocity.Length > 0.05f || rb.AngularVelocity.Length > 0.05f) still = false;
+            if (!still) stillSince = float.NaN;
+            else if (float.IsNaN(stillSince)) stillSince = time;
+        }
+
+        for (int i = 0; i < StepsFor(Settle) && finite; i++)
+        {
+            Step();
+            landed |= car.GroundedWheels > 0 || car.Transform.Position.Y < start - 0.01f;
+            if (landed) rise = Maths.Max(rise, car.Transform.Position.Y - start);
+        }
+        float stillAfterLanding = float.IsNaN(stillSince) ? float.PositiveInfinity : stillSince;
+
+        car.Pedal = 1f;
+        for (int i = 0; i < StepsFor(4f) && finite; i++) Step();
+        car.SteerInput = 1f;
+        for (int i = 0; i < StepsFor(4f) && finite; i++) Step();
+        car.SteerInput = 0f;
+        // Braked while the pedal brakes (below 1 m/s forward it reverses), else released, until the car nearly stands.
+        for (int i = 0; i < StepsFor(10f) && finite && car.Body!.Velocity.Length >= 0.4f; i++)
+        {
+            car.Pedal = car.SpeedKmh > 3.6f ? -1f : 0f;
+            Step();
+        }
+        car.Pedal = 0f;
+        float stopped = time;
+        stillSince = float.NaN;
+        for (int i = 0; i < StepsFor(StillFor) && finite && float.IsNaN(stillSince); i++) Step();
+        float stillAfterStop = float.IsNaN(stillSince) ? float.PositiveInfinity : stillSince - stopped;
+        return new SetDownTrial(rise, flipped, stillAfterLanding, stillAfterStop, finite);
+    }
 }

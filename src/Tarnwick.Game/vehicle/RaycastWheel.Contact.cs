@@ -24,7 +24,7 @@ public sealed partial class RaycastWheel
         if (chosen < 0)
         {
             Grounded = false;
-            lastCompression = Compression = Load = 0f;
+            lastCompression = lastPenetration = Compression = Load = 0f;
             Array.Clear(hits);
             return false;
         }
@@ -40,10 +40,12 @@ public sealed partial class RaycastWheel
         float penetration = length - hit.Distance;
         float x = Maths.Clamp(penetration, 0f, Travel);
         float speed = (x - lastCompression) / dt;
+        float inward = (penetration - lastPenetration) / dt;
         Compression = lastCompression = x;
+        lastPenetration = penetration;
         float force = OnSprungPart
             ? SprungPartSpring(body, dt, penetration, x, speed)
-            : ChassisSpring(body, dt, wheelCount, hit.Point, up, penetration, x, speed);
+            : ChassisSpring(body, dt, wheelCount, hit.Point, up, penetration, x, speed, inward);
         Load = Maths.Max(force, 0f) * Maths.Max(Vector3.Dot(up, hit.Normal), 0.2f);
         return true;
     }
@@ -52,7 +54,7 @@ public sealed partial class RaycastWheel
     internal void ForgetContact()
     {
         Grounded = false;
-        lastCompression = Compression = Load = 0f;
+        lastCompression = lastPenetration = Compression = Load = 0f;
         SlipLateral = SpeedAlong = 0f;
     }
 
@@ -78,13 +80,19 @@ public sealed partial class RaycastWheel
         return force;
     }
 
-    private float ChassisSpring(Rigidbody body, float dt, int wheelCount, Vector3 point, Vector3 up, float penetration, float x, float speed)
+    // The spring's force is worked out once per step and held through it, so it is kept within what the mass it moves
+    // (this wheel's share of the chassis at the contact) takes in one step without overshooting.
+    private float ChassisSpring(Rigidbody body, float dt, int wheelCount, Vector3 point, Vector3 up, float penetration, float x,
+        float speed, float inward)
     {
-        float effective = EffectiveMass(Chassis ?? body, point, point, up);
-        float damping = Maths.Min(Damping, DamperLimit * effective / Maths.Max(wheelCount, 1) / dt);
-        float force = SpringRate * x + damping * speed;
-        // Past full travel the bump stop is stiff and only damps compression.
-        if (penetration > Travel) force += 6f * SpringRate * (penetration - Travel) + 2f * damping * Maths.Max(speed, 0f);
+        float share = EffectiveMass(Chassis ?? body, point, point, up) / Maths.Max(wheelCount, 1);
+        float stiffness = Maths.Min(SpringRate, 0.9f * share / (dt * dt));
+        float damping = Maths.Min(Damping, DamperLimit * share / dt);
+        float force = stiffness * x + damping * speed;
+        // Past full travel the bump stop takes out the compression speed the damper leaves, read from the unclamped
+        // penetration, and nothing more: it stops the wheel but never pushes back harder than the wheel came in. A
+        // stiff spring there overshot at a step of 0.02 s and threw light cars up.
+        if (penetration > Travel) force += Maths.Max(share * inward / dt - damping * Maths.Max(speed, 0f), 0f);
         return force;
     }
 
@@ -112,7 +120,11 @@ public sealed partial class RaycastWheel
         heading = heading.Length > 1e-5f ? heading / heading.Length : Vector3.Zero;
         var side = Vector3.Cross(normal, heading);
 
-        var pointVelocity = body.GetPointVelocity(ContactPoint);
+        // A wheel on bare steering hinges pushes the chassis itself: the hinges carry its load rigidly, and the full
+        // corner load on a light swing kicked it against its joints each step and threw the car about. Its slip is
+        // read from the body it pushes, so the tyre damps what it drives.
+        var pushed = OnSprungPart || Chassis == null ? body : Chassis;
+        var pointVelocity = pushed.GetPointVelocity(ContactPoint);
         SlipLateral = Vector3.Dot(side, pointVelocity);
         SpeedAlong = Vector3.Dot(heading, pointVelocity);
         float speed = Maths.Abs(SpeedAlong);
@@ -157,8 +169,8 @@ public sealed partial class RaycastWheel
             drive *= scale;
         }
 
-        body.AddForceAtPosition(normal * Load, ContactPoint);
-        body.AddForceAtPosition(side * lateral + heading * drive, at);
+        pushed.AddForceAtPosition(normal * Load, ContactPoint);
+        pushed.AddForceAtPosition(side * lateral + heading * drive, at);
     }
 
     // The mass whose weight this wheel carries. Its load bears only the part of that weight that presses into the

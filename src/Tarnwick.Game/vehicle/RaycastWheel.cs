@@ -97,6 +97,7 @@ public sealed partial class RaycastWheel : IAudibleWheel
     public float SurfaceGrip => surfaceGrip;
 
     private float lastCompression;
+    private float lastPenetration;
     private float spinAngle;
     private float surfaceGrip = 1f;
     private float surfaceRolling = 1f;

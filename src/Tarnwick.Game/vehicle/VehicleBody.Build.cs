@@ -249,6 +249,16 @@ public sealed partial class VehicleBody
         }
     }
 
+    // Sequential impulses carry a push along a chain of light bodies one joint per iteration: a long row of hinges
+    // got too few of them, wobbled, and threw the car over. Chains as deep as the usual suspension and hinge keep the
+    // physics scene's own count.
+    private static int ChainIterations(Assembly assembly, int body)
+    {
+        int depth = 0;
+        for (int j = body; j > 0; j = assembly.Swings[j - 1].ParentBody) depth++;
+        return depth <= 2 ? 8 : 6 * depth;
+    }
+
     private void SetMasses(Assembly assembly)
     {
         for (int j = 0; j < assembly.BodyObjects.Length; j++)
@@ -263,6 +273,7 @@ public sealed partial class VehicleBody
             rb.MaxDepenetrationVelocity = MaxDepenetration;
             rb.LinearDamping = 0f;
             rb.AngularDamping = j == 0 ? 0.1f : 0.5f;
+            if (j > 0) rb.SolverIterations = ChainIterations(assembly, j);
             var center = assembly.MassSum[j] > 0 ? assembly.Moment[j] / assembly.MassSum[j] : Vector3.Zero;
             if (j == 0)
             {

@@ -204,20 +204,22 @@ public class WheelContactTests
         float travel = onSprungPart ? 0.07f : 0.04f;
         float rate = StiffOmega * StiffOmega * CarMass;
         float damping = 1.5f * MathF.Sqrt(rate * CarMass);
-        // The contact lies straight under the centre of mass, so the chassis presents its whole mass.
-        float stiffness = onSprungPart ? MathF.Min(rate, 0.9f * CarMass / (Dt * Dt)) : rate;
-        float damper = onSprungPart ? MathF.Min(damping, 0.6f * CarMass / Dt) : MathF.Min(damping, 1.2f * CarMass / 4 / Dt);
+        // The contact lies straight under the centre of mass, so the chassis presents its whole mass, a quarter per wheel.
+        const float Share = CarMass / 4;
+        float stiffness = onSprungPart ? MathF.Min(rate, 0.9f * CarMass / (Dt * Dt)) : MathF.Min(rate, 0.9f * Share / (Dt * Dt));
+        float damper = onSprungPart ? MathF.Min(damping, 0.6f * CarMass / Dt) : MathF.Min(damping, 1.2f * Share / Dt);
         float x = MathF.Min(press, travel), beyond = press - x;
-        float Force(float speed) => stiffness * x + damper * speed + (beyond <= 0 ? 0
-            : onSprungPart ? 2 * stiffness * beyond : 6 * rate * beyond + 2 * damper * MathF.Max(speed, 0));
+        // Past full travel the chassis path's stop takes out the rest of the press speed in one step, and no more.
+        float Force(float speed, float inward) => stiffness * x + damper * speed + (beyond <= 0 ? 0
+            : onSprungPart ? 2 * stiffness * beyond : MathF.Max(Share * inward / Dt - damper * speed, 0));
         // A steep face under the ray still carries a fifth of the spring force.
         float facing = MathF.Max(MathF.Cos(slope * MathF.PI / 180f), 0.2f);
 
         Assert.True(wheel.Sense(body, Dt, 4));
         Assert.Equal(x, wheel.Compression, 1e-5f);
-        Assert.Equal(Force(x / Dt) * facing, wheel.Load, Force(x / Dt) * 1e-3f);
+        Assert.Equal(Force(x / Dt, press / Dt) * facing, wheel.Load, Force(x / Dt, press / Dt) * 1e-3f);
         Assert.True(wheel.Sense(body, Dt, 4));
-        Assert.Equal(Force(0) * facing, wheel.Load, Force(0) * 1e-3f);
+        Assert.Equal(Force(0, 0) * facing, wheel.Load, Force(0, 0) * 1e-3f);
     }
 
     [Theory]
