@@ -33,11 +33,17 @@ public sealed partial class ThemeParkArea : AreaModule
     /// <summary>Metres past the floor's edge that the surround lies level with the park: the widest coaster footprint, turned, with its gap.</summary>
     public const float LevelReach = 150;
 
-    /// <summary>Metres over which the level surround gives way to the terrain beyond it.</summary>
-    public const float LevelFade = 80;
+    /// <summary>
+    /// Metres over which the level surround gives way to the terrain beyond it: as far as the terrain's own valleys
+    /// take to climb into mountain, so the park's rim is a hillside like theirs. Over 80 m it was a 120 m grey wall.
+    /// </summary>
+    public const float LevelFade = 110;
 
-    /// <summary>Metres nearer the park than any other road from which its surround lies fully level.</summary>
-    public const float OtherRoadFade = 60;
+    /// <summary>
+    /// Metres nearer the park than any other road from which its surround lies fully level; the surround climbs to
+    /// the other road's ground over half this distance, which at 60 m stood a cliff between them.
+    /// </summary>
+    public const float OtherRoadFade = 200;
 
     // The surround is levelled out to where the coasters stand, farther than the areas' usual reach.
     public override float GroundReach => LevelReach + LevelFade;

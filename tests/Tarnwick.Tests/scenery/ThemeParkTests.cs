@@ -145,7 +145,7 @@ public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<Them
     [Theory]
     [InlineData(50, 1000, 100, 1)] // beside the park: level with its road
     [InlineData(150, 1000, 100, 1)] // as far out as a coaster stands
-    [InlineData(230, 1000, 100, 0)] // past the fade: the terrain's own
+    [InlineData(260, 1000, 100, 0)] // past the fade: the terrain's own
     [InlineData(80, 80, 100, 0)] // where another road's ground takes over
     [InlineData(50, 1000, 10, 0)] // by the park's ends
     public void The_surround_lies_level_with_the_park_out_to_where_a_coaster_stands(float edge, float otherEdge, int step, float level)
@@ -158,6 +158,34 @@ public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<Them
             course.Points[sample].Y + mountain);
         float lowered = -placement.Module.Ground(course, placement, query);
         Assert.Equal(level * mountain, lowered, 1);
+    }
+
+    /// <summary>
+    /// Walking out from the park over a surround whose terrain stands a full mountain (124 m) above it, straight out
+    /// or toward another road, no 5 m step climbs more than the course's own valley sides do (about 8.5 m at most).
+    /// </summary>
+    [Theory]
+    [InlineData("outward")]
+    [InlineData("toward another road")]
+    public void The_surround_climbs_to_the_terrain_as_a_hillside_not_a_wall(string way)
+    {
+        var course = park.Builder.Course!;
+        var placement = course.Modules.First(p => p.Module is ThemeParkArea);
+        const int step = 100;
+        int sample = course.Wrap(placement.From + step);
+        const float mountain = 124;
+        float level = course.Points[sample].Y;
+        float GroundAt(float walked)
+        {
+            // Toward a road 300 m past the park's edge, the park's edge distance grows as the other's shrinks.
+            var (edge, other) = way == "outward" ? (walked, 10000f) : (walked, 300 - walked);
+            var query = new GroundQuery(sample, step, course.Wrap(placement.To - placement.From) + 1, 0, 50, edge, other, Vector2.Zero, level + mountain);
+            return level + mountain + placement.Module.Ground(course, placement, query);
+        }
+        float steepest = 0;
+        for (float walked = 0; walked < 300; walked += 1)
+            steepest = Math.Max(steepest, Math.Abs(GroundAt(walked + 5) - GroundAt(walked)));
+        Assert.True(steepest < 9.5f, $"a 5 m step climbs {steepest:0.0} m");
     }
 
     public static TheoryData<string, float, bool> Grounds => new()

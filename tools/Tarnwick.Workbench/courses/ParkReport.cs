@@ -30,6 +30,9 @@ public static class ParkReport
         public float Steepest { get; init; }
         public float SteepestAt { get; init; }
         public float BandRise { get; init; } = float.NaN;
+
+        /// <summary>The steepest 5 m step of the profiles that run out into open terrain (past the band, no other road nearer), m.</summary>
+        public float OuterSteepest { get; init; }
     }
 
     /// <summary>Ground this far over the track's underside, m, counts as rock the train runs into.</summary>
@@ -79,9 +82,9 @@ public static class ParkReport
             if (build == null) continue;
             builds.Add(build);
             Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "seed {0,3} plan {1,-12} {2,-11} design {3,5:0.0}  support {4,6:0.0}  track {5,6:0.0}  corner {6,5:0.0}  under {7,5:0.0}  buried {8,5:0.0} at {9,4}  surround step {10,4:0.0} at {11,3:0} rise {12,5:0}",
+                "seed {0,3} plan {1,-12} {2,-11} design {3,5:0.0}  support {4,6:0.0}  track {5,6:0.0}  corner {6,5:0.0}  under {7,5:0.0}  buried {8,5:0.0} at {9,4}  surround step {10,4:0.0} at {11,3:0} rise {12,5:0} outer step {13,4:0.0}",
                 build.Seed, build.Plan, build.Coaster, build.DesignHeight, build.TallestSupport, build.HighestTrack, build.WorstCorner, build.DeepestMember,
-                build.Buried, build.BuriedAt, build.Steepest, build.SteepestAt, build.BandRise));
+                build.Buried, build.BuriedAt, build.Steepest, build.SteepestAt, build.BandRise, build.OuterSteepest));
         }
     }
 
@@ -106,7 +109,7 @@ public static class ParkReport
         var surround = SurroundOf(course, placement, root, builder.GroundCollider);
         if (coaster == null)
         {
-            var bare = new Build(seed, PlanText(plan), "", 0, 0, 0, 0) { Steepest = surround.Steepest, SteepestAt = surround.SteepestAt, BandRise = surround.BandRise };
+            var bare = new Build(seed, PlanText(plan), "", 0, 0, 0, 0) { Steepest = surround.Steepest, SteepestAt = surround.SteepestAt, BandRise = surround.BandRise, OuterSteepest = surround.OuterSteepest };
             builder.GameObject.Destroy();
             scene.Frame(0);
             return bare;
@@ -159,6 +162,7 @@ public static class ParkReport
             Steepest = surround.Steepest,
             SteepestAt = surround.SteepestAt,
             BandRise = surround.BandRise,
+            OuterSteepest = surround.OuterSteepest,
         };
         builder.GameObject.Destroy();
         scene.Frame(0);
@@ -166,22 +170,22 @@ public static class ParkReport
     }
 
     // The park's worst surround profile, and the hillsides beside the course's other roads into the common tally.
-    private static (float Steepest, float SteepestAt, float BandRise) SurroundOf(CourseData course, CourseData.Placement placement, Transform root, MeshCollider? ground)
+    private static (float Steepest, float SteepestAt, float BandRise, float OuterSteepest) SurroundOf(CourseData course, CourseData.Placement placement, Transform root, MeshCollider? ground)
     {
         var site = new ModuleSite { Course = course, Placement = placement, Root = root, GroundCollider = ground, Random = new SeededRandom(0) };
         var park = ParkSurround.Park(site);
         lock (hillsides) hillsides.AddRange(ParkSurround.Hillsides(site).Select(p => p.Steepest));
-        if (park.Count == 0) return (0, 0, float.NaN);
+        if (park.Count == 0) return (0, 0, float.NaN, 0);
         var steepest = park.MaxBy(p => p.Steepest);
         if (ParkSurround.Print)
         {
             ParkSurround.Show(site, steepest.Point, steepest.Side);
-            var outer = park.Where(p => float.IsFinite(p.BandRise)).OrderByDescending(p => p.BandRise).FirstOrDefault();
-            if (float.IsFinite(outer.BandRise)) ParkSurround.Show(site, outer.Point, outer.Side);
-            foreach (var p in park) Console.WriteLine($"  profile {p.Point} {p.Side}: steepest {p.Steepest:0.0} at {p.SteepestAt} band {p.BandRise:0}");
+            var open = park.Where(p => float.IsFinite(p.BandRise)).OrderByDescending(p => p.BandRise).FirstOrDefault();
+            if (float.IsFinite(open.BandRise)) ParkSurround.Show(site, open.Point, open.Side);
         }
         var rises = park.Select(p => p.BandRise).Where(float.IsFinite).ToList();
-        return (steepest.Steepest, steepest.SteepestAt, rises.Count > 0 ? rises.Max() : float.NaN);
+        float outer = park.Where(p => float.IsFinite(p.BandRise)).Select(p => p.Steepest).DefaultIfEmpty(0).Max();
+        return (steepest.Steepest, steepest.SteepestAt, rises.Count > 0 ? rises.Max() : float.NaN, outer);
     }
 
     /// <summary>How deep any long steel member passes under the ground between its ends, m, sampled at eighths of its length.</summary>
@@ -240,6 +244,10 @@ public static class ParkReport
         Console.WriteLine(string.Format(o, "park surround, {0} parks: steepest {1} m step median {2:0.0} m ({3:0} deg), worst {4:0.0} m ({5:0} deg); inside {6} m: {7}",
             all.Count, ParkSurround.Step, Median(steps), ParkSurround.Degrees(Median(steps)), steps[^1], ParkSurround.Degrees(steps[^1]), ParkSurround.BandFrom,
             all.Count(b => b.SteepestAt < ParkSurround.BandFrom)));
+        var outer = all.Select(b => b.OuterSteepest).Where(v => v > 0).Order().ToList();
+        if (outer.Count > 0)
+            Console.WriteLine(string.Format(o, "  out into open terrain: steepest {0} m step median {1:0.0} m ({2:0} deg), worst {3:0.0} m ({4:0} deg)",
+                ParkSurround.Step, Median(outer), ParkSurround.Degrees(Median(outer)), outer[^1], ParkSurround.Degrees(outer[^1])));
         if (rises.Count > 0)
             Console.WriteLine(string.Format(o, "  rise from {0} to {1} m past the edge: {2:0} to {3:0} m, median {4:0} m",
                 ParkSurround.BandFrom, ParkSurround.BandTo, rises[0], rises[^1], Median(rises)));
