@@ -31,7 +31,7 @@ public static class ParkReport
         public float SteepestAt { get; init; }
         public float BandRise { get; init; } = float.NaN;
 
-        /// <summary>The steepest 5 m step of the profiles that run out into open terrain (past the band, no other road nearer), m.</summary>
+        /// <summary>The steepest 5 m step between 140 and 270 m past the edge of the profiles that run out that far into open terrain, m.</summary>
         public float OuterSteepest { get; init; }
     }
 
@@ -184,7 +184,7 @@ public static class ParkReport
             if (float.IsFinite(open.BandRise)) ParkSurround.Show(site, open.Point, open.Side);
         }
         var rises = park.Select(p => p.BandRise).Where(float.IsFinite).ToList();
-        float outer = park.Where(p => float.IsFinite(p.BandRise)).Select(p => p.Steepest).DefaultIfEmpty(0).Max();
+        float outer = park.Where(p => float.IsFinite(p.FadeSteepest)).Select(p => p.FadeSteepest).DefaultIfEmpty(0).Max();
         return (steepest.Steepest, steepest.SteepestAt, rises.Count > 0 ? rises.Max() : float.NaN, outer);
     }
 
@@ -246,8 +246,8 @@ public static class ParkReport
             all.Count(b => b.SteepestAt < ParkSurround.BandFrom)));
         var outer = all.Select(b => b.OuterSteepest).Where(v => v > 0).Order().ToList();
         if (outer.Count > 0)
-            Console.WriteLine(string.Format(o, "  out into open terrain: steepest {0} m step median {1:0.0} m ({2:0} deg), worst {3:0.0} m ({4:0} deg)",
-                ParkSurround.Step, Median(outer), ParkSurround.Degrees(Median(outer)), outer[^1], ParkSurround.Degrees(outer[^1])));
+            Console.WriteLine(string.Format(o, "  out into open terrain, {5} to {6} m past the edge: steepest {0} m step median {1:0.0} m ({2:0} deg), worst {3:0.0} m ({4:0} deg)",
+                ParkSurround.Step, Median(outer), ParkSurround.Degrees(Median(outer)), outer[^1], ParkSurround.Degrees(outer[^1]), ParkSurround.FadeFrom, ParkSurround.FadeTo));
         if (rises.Count > 0)
             Console.WriteLine(string.Format(o, "  rise from {0} to {1} m past the edge: {2:0} to {3:0} m, median {4:0} m",
                 ParkSurround.BandFrom, ParkSurround.BandTo, rises[0], rises[^1], Median(rises)));

@@ -25,7 +25,10 @@ public static class ParkSurround
     public static bool Print;
 
     /// <summary>One side of one road point: the steepest 5 m step, where it starts (m past the edge) and the rise over the band.</summary>
-    public readonly record struct Profile(int Point, float Side, float Steepest, float SteepestAt, float BandRise);
+    public readonly record struct Profile(int Point, float Side, float Steepest, float SteepestAt, float BandRise, float FadeSteepest);
+
+    /// <summary>Where the park's level surround gives way to the terrain, m past the edge: the steepest step here is the rim's own.</summary>
+    public const int FadeFrom = 140, FadeTo = 270;
 
     /// <summary>The park's profiles, out to where another road's ground takes over; points in the necks are left out.</summary>
     public static List<Profile> Park(ModuleSite site)
@@ -88,10 +91,11 @@ public static class ParkSurround
             heights.Add(site.GroundY(p));
         }
         if (heights.Count <= Step) return null;
-        float steepest = 0, at = 0;
+        float steepest = 0, at = 0, fade = 0;
         for (int d = 0; d + Step < heights.Count; d++)
         {
             float rise = Math.Abs(heights[d + Step] - heights[d]);
+            if (d >= FadeFrom && d + Step <= FadeTo) fade = Math.Max(fade, rise);
             if (rise > steepest)
             {
                 steepest = rise;
@@ -99,7 +103,7 @@ public static class ParkSurround
             }
         }
         float band = heights.Count > BandTo ? heights[BandTo] - heights[BandFrom] : float.NaN;
-        return new Profile(i, side, steepest, at, band);
+        return new Profile(i, side, steepest, at, band, heights.Count > FadeTo ? fade : float.NaN);
     }
 
     private static int Nearest(CourseData course, Vector3 p)
