@@ -180,8 +180,8 @@ public static class ParkReport
         if (ParkSurround.Print)
         {
             ParkSurround.Show(site, steepest.Point, steepest.Side);
-            var open = park.Where(p => float.IsFinite(p.BandRise)).OrderByDescending(p => p.BandRise).FirstOrDefault();
-            if (float.IsFinite(open.BandRise)) ParkSurround.Show(site, open.Point, open.Side);
+            var open = park.Where(p => float.IsFinite(p.FadeSteepest)).OrderByDescending(p => p.FadeSteepest).FirstOrDefault();
+            if (float.IsFinite(open.FadeSteepest)) ParkSurround.Show(site, open.Point, open.Side);
         }
         var rises = park.Select(p => p.BandRise).Where(float.IsFinite).ToList();
         float outer = park.Where(p => float.IsFinite(p.FadeSteepest)).Select(p => p.FadeSteepest).DefaultIfEmpty(0).Max();
