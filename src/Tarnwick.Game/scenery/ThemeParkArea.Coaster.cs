@@ -28,6 +28,35 @@ public sealed partial class ThemeParkArea
     /// <summary>A station platform corner this far above or below its ground rules a spot out, m.</summary>
     public const float StationFit = 1.5f;
 
+    /// <summary>Ground this far above the track's underside within <see cref="BuriedAcross"/> of it rules a spot out, m: the train would run into rock.</summary>
+    public const float MostBuried = 1;
+
+    /// <summary>Metres either side of the track within which the ground must stay below it.</summary>
+    public const float BuriedAcross = 2.5f;
+
+    /// <summary>How far a hung train's seats reach below its rail, m.</summary>
+    public const float HungCarDepth = 1.9f;
+
+    /// <summary>
+    /// The lowest point of track point i that the ground must stay under, coaster-local metres: the rail of a
+    /// sitting train, the underside of a hung train's seats (or its rail, where the track rolls them above it).
+    /// </summary>
+    public static Vector3 TrackUnderside(CoasterLayout layout, int i)
+    {
+        var rail = layout.Points[i];
+        if (!layout.Inverted) return rail;
+        var seats = rail - layout.Ups[i] * HungCarDepth;
+        return seats.Y < rail.Y ? seats : rail;
+    }
+
+    /// <summary>The horizontal right of track point i, coaster-local; world right where the track runs straight up or down.</summary>
+    public static Vector3 TrackAcross(CoasterLayout layout, int i)
+    {
+        var forward = layout.Forwards[i];
+        var across = new Vector3(forward.Z, 0, -forward.X);
+        return across.SqrLength < 1e-6f ? Vector3.Right : across / across.Length;
+    }
+
     public static readonly Color PlatformColor = new(0.7f, 0.68f, 0.65f, 1);
     public static readonly Color FootingColor = new(0.62f, 0.62f, 0.6f, 1);
 
@@ -138,7 +167,23 @@ public sealed partial class ThemeParkArea
             else if (drop > 2) score += (drop - 2) * DropCost;
             if (height < 7.5f && site.NearAnyRoad(p, 2)) score += 1;
         }
+        // Rising ground is refused as falling ground is: checked every second point, under and beside the track,
+        // where only a 0.5 cost for each buried scored point let the train run into a rock face.
+        if (score < Ruled && Buries(site, layout, origin, rotation)) score += Ruled;
         return score;
+    }
+
+    /// <summary>Whether the ground within 2.5 m across the track stands more than 1 m above its underside anywhere (every second point).</summary>
+    public static bool Buries(ModuleSite site, CoasterLayout layout, Vector3 origin, Quaternion rotation)
+    {
+        for (int i = 0; i < layout.Points.Count; i += 2)
+        {
+            var under = origin + rotation * TrackUnderside(layout, i);
+            var across = rotation * TrackAcross(layout, i);
+            for (int s = -1; s <= 1; s++)
+                if (site.GroundY(under + across * (s * BuriedAcross), float.NegativeInfinity) > under.Y + MostBuried) return true;
+        }
+        return false;
     }
 
     /// <summary>The coaster's objects under the course root: track, station and running train.</summary>

@@ -33,11 +33,23 @@ public sealed partial class ThemeParkArea : AreaModule
     /// <summary>Metres past the floor's edge that the surround lies level with the park: the widest coaster footprint, turned, with its gap.</summary>
     public const float LevelReach = 150;
 
-    /// <summary>Metres over which the level surround gives way to the terrain beyond it.</summary>
-    public const float LevelFade = 80;
+    /// <summary>
+    /// Metres over which the level surround gives way to the terrain beyond it: as far as the terrain's own valleys
+    /// take to climb into mountain, so the park's rim is a hillside like theirs. Over 80 m it was a 120 m grey wall.
+    /// </summary>
+    public const float LevelFade = 110;
 
-    /// <summary>Metres nearer the park than any other road from which its surround lies fully level.</summary>
-    public const float OtherRoadFade = 60;
+    /// <summary>
+    /// Metres nearer the park than any other road from which its surround lies fully level; the surround climbs to
+    /// the other road's ground over half this distance, which at 60 m stood a cliff between them.
+    /// </summary>
+    public const float OtherRoadFade = 160;
+
+    // Another road's edge is seen from every ground vertex within this many metres (the ground's sample search
+    // reaches at least 320 m from its centre); one farther off counts as this far, so that it cannot come and go
+    // between neighbouring vertices and notch the hillside. No farther than the level reach plus the fade, so that
+    // a road out of sight never lowers the level surround.
+    private const float OtherRoadSight = LevelReach + OtherRoadFade;
 
     // The surround is levelled out to where the coasters stand, farther than the areas' usual reach.
     public override float GroundReach => LevelReach + LevelFade;
@@ -62,9 +74,11 @@ public sealed partial class ThemeParkArea : AreaModule
         float level = course.Points[query.Sample].Y - FloorBelowRoad;
         float near = 1 - Smooth((query.Edge - LevelReach) / LevelFade);
         // Given up toward the line where another road's ground takes over, so the two meet without a cliff.
-        float clear = Maths.Clamp01((query.OtherEdge - 4) / 20) * Smooth((query.OtherEdge - query.Edge) / OtherRoadFade);
+        float other = Maths.Min(query.OtherEdge, OtherRoadSight);
+        float clear = Maths.Clamp01((query.OtherEdge - 4) / 20) * Smooth((other - query.Edge) / OtherRoadFade);
         float ends = Smooth((FromEnd(query) - 30) / 50);
-        return (level - query.Height) * near * clear * ends;
+        // The lesser of the two fades, not their product, which would climb more steeply than either.
+        return (level - query.Height) * Maths.Min(near, clear) * ends;
     }
 
     // The roadless floor lies this far under the road's height, so the surround meets it without a step.

@@ -145,7 +145,7 @@ public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<Them
     [Theory]
     [InlineData(50, 1000, 100, 1)] // beside the park: level with its road
     [InlineData(150, 1000, 100, 1)] // as far out as a coaster stands
-    [InlineData(230, 1000, 100, 0)] // past the fade: the terrain's own
+    [InlineData(260, 1000, 100, 0)] // past the fade: the terrain's own
     [InlineData(80, 80, 100, 0)] // where another road's ground takes over
     [InlineData(50, 1000, 10, 0)] // by the park's ends
     public void The_surround_lies_level_with_the_park_out_to_where_a_coaster_stands(float edge, float otherEdge, int step, float level)
@@ -160,18 +160,48 @@ public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<Them
         Assert.Equal(level * mountain, lowered, 1);
     }
 
+    /// <summary>
+    /// Walking out from the park over a surround whose terrain stands a full mountain (124 m) above it, no 5 m step
+    /// climbs more than the course's own valley sides do (about 8.5 m at most) straight out, or than most of its
+    /// hillsides do toward another road (nine in ten climb less than 20 m).
+    /// </summary>
+    [Theory]
+    [InlineData("outward", 9)]
+    [InlineData("toward another road", 12)]
+    public void The_surround_climbs_to_the_terrain_as_a_hillside_not_a_wall(string way, float mostRise)
+    {
+        var course = park.Builder.Course!;
+        var placement = course.Modules.First(p => p.Module is ThemeParkArea);
+        const int step = 100;
+        int sample = course.Wrap(placement.From + step);
+        const float mountain = 124;
+        float level = course.Points[sample].Y;
+        float GroundAt(float walked)
+        {
+            // Toward a road 300 m past the park's edge, the park's edge distance grows as the other's shrinks.
+            var (edge, other) = way == "outward" ? (walked, 10000f) : (walked, 300 - walked);
+            var query = new GroundQuery(sample, step, course.Wrap(placement.To - placement.From) + 1, 0, 50, edge, other, Vector2.Zero, level + mountain);
+            return level + mountain + placement.Module.Ground(course, placement, query);
+        }
+        float steepest = 0;
+        for (float walked = 0; walked < 300; walked += 1)
+            steepest = Math.Max(steepest, Math.Abs(GroundAt(walked + 5) - GroundAt(walked)));
+        Assert.True(steepest < mostRise, $"a 5 m step climbs {steepest:0.0} m");
+    }
+
     public static TheoryData<string, float, bool> Grounds => new()
     {
         { "flat", 0, true },
         { "flat", 3, false }, // the station floats 3 m over its ground
         { "flat", -3, false }, // or is buried 3 m
         { "ravine", 0, false }, // the ground falls 12 m under the far end of the track
+        { "rock", 0, false }, // a rock rises 2 m over the underside of the track's lowest stretch away from the station
     };
 
     /// <summary>The spot search on a fixture ground far from every road, with each shipped layout at its origin.</summary>
     [Theory]
     [MemberData(nameof(Grounds))]
-    public void A_spot_where_the_station_does_not_sit_on_its_ground_or_the_ground_falls_away_is_refused(string ground, float raised, bool fits)
+    public void A_spot_where_the_station_does_not_sit_on_its_ground_or_the_ground_falls_away_or_rises_into_the_track_is_refused(string ground, float raised, bool fits)
     {
         var course = park.Builder.Course!;
         var centre = new Vector3(course.Points.Max(p => p.X) + 3000, 0, 0);
@@ -179,22 +209,32 @@ public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<Them
         {
             var layout = CoasterLayout.Load(asset, 1)!;
             var far = layout.Points.MaxBy(p => (p with { Y = 0 } - layout.StationExit with { Y = 0 }).Length);
-            Func<float, float, float> height = ground == "ravine"
-                ? (x, z) => new Vector2(x - centre.X - far.X, z - centre.Z - far.Z).Length < 14 ? -12 : 0
-                : (_, _) => 0;
+            int low = Enumerable.Range(0, layout.Points.Count).Where(i => (layout.Points[i] with { Y = 0 } - layout.StationExit with { Y = 0 }).Length > 30)
+                .MinBy(i => ThemeParkArea.TrackUnderside(layout, i).Y);
+            var rock = ThemeParkArea.TrackUnderside(layout, low);
+            Func<float, float, float> height = ground switch
+            {
+                "ravine" => (x, z) => new Vector2(x - centre.X - far.X, z - centre.Z - far.Z).Length < 14 ? -12 : 0,
+                "rock" => (x, z) => new Vector2(x - centre.X - rock.X, z - centre.Z - rock.Z).Length < 6 ? rock.Y + 2 : 0,
+                _ => (_, _) => 0,
+            };
             var site = FixtureSite(course, centre, height);
             float score = ThemeParkArea.Score(site, layout, centre + Vector3.Up * raised, Quaternion.Identity);
             Assert.True(fits == score < ThemeParkArea.Ruled, $"{layout.Name} on {ground} ground raised {raised} m scores {score}");
         }
     }
 
-    /// <summary>Real park builds that stood coasters on mountainsides and stations half in hills.</summary>
+    /// <summary>Real park builds that stood coasters on mountainsides, stations half in hills and track in rock.</summary>
     [Theory]
     [InlineData(57, new[] { Park })] // a hung coaster on a cliff, columns to 90 m
     [InlineData(134, new[] { Park })] // one corner of the station 15 m off its ground
     [InlineData(14, new[] { Park })] // a floating platform, the station track into the hill
     [InlineData(21, new[] { Park, 20, 25 })] // a coaster 127 m up
-    public void A_coaster_stands_on_columns_its_design_needs_and_its_station_on_its_ground(int seed, int[] plan)
+    [InlineData(207, new[] { Park, 23, 10, 8 })] // the top turn of the lift into a rock face 7 m over the track
+    [InlineData(551, new[] { Park })] // a curve into the foot of a cliff
+    [InlineData(744, new[] { Park })] // a hung train's cars through the ground
+    [InlineData(777, new[] { Park })] // timber frames cut by rock
+    public void A_coaster_stands_on_columns_its_design_needs_its_station_on_its_ground_and_its_train_clear_of_it(int seed, int[] plan)
     {
         var scene = new Scene { RethrowComponentExceptions = true };
         var builder = new GameObject(scene, "Race course").AddComponent<CourseBuilder>();
@@ -208,6 +248,17 @@ public class ThemeParkTests(ThemeParkTests.ParkCourse park) : IClassFixture<Them
             // Over flat ground every point stands at its own height over the station.
             float over = Local(p).Y - site.GroundY(Local(p));
             Assert.True(over < p.Y + 6, $"track {over:0.0} m over its ground where the design has it {p.Y:0.0} m up");
+        }
+        for (int i = 0; i < layout.Points.Count; i++)
+        {
+            // Every point, 2.5 m either side and between: the search itself looks at every second point.
+            var under = Local(ThemeParkArea.TrackUnderside(layout, i));
+            var across = coaster.LocalRotation * ThemeParkArea.TrackAcross(layout, i);
+            foreach (float aside in (ReadOnlySpan<float>)[-2.5f, -1.25f, 0, 1.25f, 2.5f])
+            {
+                float rock = site.GroundY(under + across * aside, float.NegativeInfinity) - under.Y;
+                Assert.True(rock < ThemeParkArea.MostBuried + 0.5f, $"ground {rock:0.0} m over the track's underside at point {i}");
+            }
         }
         foreach (var corner in ThemeParkArea.StationCorners(layout))
         {
