@@ -4,7 +4,7 @@ namespace Tarnwick.Platform;
 /// Lets a kind of log line through a few times per window of seconds and counts the rest, so that lines
 /// caused from outside cannot fill the log. Safe from any thread.
 /// </summary>
-internal sealed class LineLimiter(int linesPerWindow, double windowSeconds)
+public sealed class LineLimiter(int linesPerWindow, double windowSeconds)
 {
     private readonly object gate = new();
     private double windowStart = double.NegativeInfinity;
@@ -32,4 +32,7 @@ internal sealed class LineLimiter(int linesPerWindow, double windowSeconds)
             return true;
         }
     }
+
+    /// <summary>The end of a line that went out after others were held back: how many.</summary>
+    public static string LeftOut(int left) => left > 0 ? " (" + left + " more like it left out)" : "";
 }

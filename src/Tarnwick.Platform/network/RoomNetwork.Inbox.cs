@@ -36,10 +36,10 @@ public sealed partial class RoomNetwork
             inbox.Waiting.Enqueue((name, body));
             return;
         }
-        // Only a client that sends far faster than a player can gets here: what it sends is lost, for it alone.
+        // The name is the sender's own bytes, so it is shown cleaned. Only a client that sends far faster than a player can gets here: what it sends is lost, for it alone.
         DroppedQueued++;
         if (floodLines.Allow(LocalSeconds, out int left))
-            Log.Warning("[net] client " + sender + " has " + MaxQueuedPackets + " messages waiting: dropped " + name + LeftOut(left));
+            Log.Warning("[net] client " + sender + " has " + MaxQueuedPackets + " messages waiting: dropped " + VisibleText.Of(name, 32) + LeftOut(left));
     }
 
     // Every client's turn: up to its cost per poll, and no more than it has saved up.
@@ -81,5 +81,5 @@ public sealed partial class RoomNetwork
         inbox.Allowance = Math.Min(CostPerSecond, inbox.Allowance + since * CostPerSecond);
     }
 
-    private static string LeftOut(int left) => left > 0 ? " (" + left + " more like it left out)" : "";
+    private static string LeftOut(int left) => LineLimiter.LeftOut(left);
 }

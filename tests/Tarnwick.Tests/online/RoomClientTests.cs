@@ -48,7 +48,7 @@ public sealed class RoomClientTests : ScriptedRoom
     [Fact]
     public void A_refused_join_shows_the_servers_reason_in_the_menu()
     {
-        Server.Approve = (_, _) => Approval.Refuse("The room is full.");
+        Server.Approve = (_, _, _) => Approval.Refuse("The room is full.");
         Game.JoinRoom("127.0.0.1:" + Server.Port, "Ann");
         Run(() => Game.Net == GarageGame.Mode.Offline, "the refusal");
         Assert.Equal("The room is full.", Game.MenuNotice);
