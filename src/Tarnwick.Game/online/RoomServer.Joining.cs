@@ -19,11 +19,12 @@ public sealed partial class RoomServer
     {
         // Not a rule of the protocol: without it one client looping join and leave filled the log and the room.
         if (!joinAllowance.Take(address, unscaledTime)) return Approval.Refuse(TooManyJoins);
-        if (!NetProtocol.ReadPayload(payload, out int version, out string name, out int color, out string device))
+        // Every game sends its device id; a join without one could never be banned, so it is not let in.
+        if (!NetProtocol.ReadPayload(payload, out int version, out string name, out int color, out string device) || device.Length == 0)
             return Approval.Refuse("This doesn't look like Tarnwick.");
         if (version < NetProtocol.Version) return Approval.Refuse("Your game is out of date: update it to join this room.");
         if (version > NetProtocol.Version) return Approval.Refuse("This server is out of date.");
-        if (device.Length > 0 && bannedDevices.Contains(device)) return Approval.Refuse("You've been banned from this room.");
+        if (bannedDevices.Contains(device)) return Approval.Refuse("You've been banned from this room.");
         if (pendingNames.Count + game.Slots.Count(s => s.IsRemote) >= game.GarageCount) return Approval.Refuse("The room is full.");
         pendingNames[clientId] = name;
         pendingColors[clientId] = color;
