@@ -167,6 +167,18 @@ public sealed class RoomClientTests : ScriptedRoom
     }
 
     [Fact]
+    public void A_name_from_the_room_is_cleaned_before_it_shows_on_a_garage()
+    {
+        JoinAndWelcome();
+        SendRoom(Room(GarageGame.Phase.Lobby, (Other, Slot("Bo\u2028[room] X"))));
+        Assert.Equal("Bo[room] X", Game.SlotAt(Other)!.Name);
+        var blank = Room(GarageGame.Phase.Lobby, (Other, Slot("\u200B\u200B")));
+        blank.Seed = 4343;
+        SendRoom(blank);
+        Assert.Equal("Player", Game.SlotAt(Other)!.Name);
+    }
+
+    [Fact]
     public void A_garage_that_changes_hands_after_the_start_loses_the_old_players_car()
     {
         JoinAndWelcome();
