@@ -1,4 +1,5 @@
 using Tarnwick.Game;
+using Tarnwick.Platform;
 
 namespace Tarnwick.Tests.Online;
 
@@ -34,6 +35,31 @@ public class NetProtocolCleanTests
     [InlineData("\u200B  Pad  \u200B", "Pad")]
     public void Names_are_stripped_trimmed_and_cut(string? name, string expected) =>
         Assert.Equal(expected, NetProtocol.Clean(name));
+
+    [Fact]
+    public void Names_drawn_from_every_plane_clean_to_something_visible_on_one_line()
+    {
+        var random = new Random(22);
+        for (int n = 0; n < 20000; n++)
+        {
+            var name = new System.Text.StringBuilder();
+            for (int i = random.Next(0, 24); i > 0; i--)
+            {
+                // Mostly the blocks where invisible and line-breaking characters live, some of anything.
+                int[] near = [0x0000, 0x0080, 0x00AD, 0x034F, 0x061C, 0x115F, 0x180E, 0x2000, 0x2028, 0x2060, 0x3164, 0xFE00, 0xFEFF, 0xFFF0, 0xE0000];
+                int codePoint = random.Next(3) == 0 ? random.Next(0, 0x110000) : near[random.Next(near.Length)] + random.Next(0, 0x80);
+                if (codePoint > 0xFFFF && codePoint < 0x110000) name.Append(char.ConvertFromUtf32(codePoint));
+                else name.Append((char)codePoint);
+            }
+            string cleaned = NetProtocol.Clean(name.ToString());
+            Assert.InRange(cleaned.Length, 1, 16);
+            Assert.True(VisibleText.Shows(cleaned), "nothing visible: " + Escaped(cleaned));
+            Assert.Equal(cleaned, VisibleText.Strip(cleaned, "<>|"));
+            Assert.False(char.IsHighSurrogate(cleaned[^1]), "half a pair at the end: " + Escaped(cleaned));
+        }
+    }
+
+    private static string Escaped(string text) => string.Concat(text.Select(c => "\\u" + ((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture)));
 
     [Fact]
     public void Half_a_surrogate_pair_is_left_out() => Assert.Equal("Lone", NetProtocol.Clean("\uD800Lone\uDFFF"));
