@@ -117,6 +117,18 @@ public sealed class RoomLogFloodTests : IDisposable
     }
 
     [Fact]
+    public void A_message_name_of_the_clients_own_is_logged_on_one_line()
+    {
+        var bo = Join("Bo");
+        int before = lines.Count;
+        // Past the queue before the room takes any: the drop line names what was dropped.
+        for (int i = 0; i < RoomNetwork.MaxQueuedPackets + 50; i++) bo.Send("tw.\u2028[room] X\nforged", w => w.WriteByte(1));
+        Until(() => lines.Skip(before).Any(l => l.Contains("messages waiting: dropped", StringComparison.Ordinal)), "no drop was logged");
+        var dropped = lines.Skip(before).First(l => l.Contains("messages waiting: dropped", StringComparison.Ordinal));
+        Assert.EndsWith("dropped tw.[room] Xforged", dropped.Split(" (")[0]);
+    }
+
+    [Fact]
     public void Joins_from_one_address_are_a_burst_then_about_one_a_second_with_a_refusal_that_says_why()
     {
         var store = new Settings(Directory.CreateTempSubdirectory("tarnwick-home").FullName);
