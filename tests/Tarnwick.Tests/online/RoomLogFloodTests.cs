@@ -34,30 +34,31 @@ public sealed class RoomLogFloodTests : IDisposable
         server.Dispose();
     }
 
+    // The room's clock stands while a join is on its way, so the joins a simulated second do not hang on the machine's load.
     private TestClient Join(string name, Settings? store = null)
     {
         var client = new TestClient(server.Network!.Port, name, store: store);
         clients.Add(client);
-        Until(() => (client.Welcome != null && client.Room != null) || client.Ended, name + " got no answer");
+        Until(() => (client.Welcome != null && client.Room != null) || client.Ended, name + " got no answer", 0);
         return client;
     }
 
-    private void Until(Func<bool> done, string why)
+    private void Until(Func<bool> done, string why, float seconds = Frame)
     {
         var watch = Stopwatch.StartNew();
         while (!done())
         {
             if (watch.Elapsed > Wall.Patience) throw new TimeoutException(why);
-            Step();
+            Step(seconds);
             Thread.Sleep(1);
         }
     }
 
-    private void Step()
+    private void Step(float seconds = Frame)
     {
-        unscaled += Frame;
+        unscaled += seconds;
         server.Poll(unscaled);
-        server.Update(Frame, unscaled);
+        server.Update(seconds, unscaled);
         foreach (var c in clients) c.Network.Poll();
     }
 
@@ -146,7 +147,8 @@ public sealed class RoomLogFloodTests : IDisposable
         }
         double seconds = unscaled - start;
         Assert.True(joined <= RoomServer.JoinBurst + seconds * RoomServer.JoinsPerSecond + 1, joined + " joins in " + seconds.ToString("0.0") + " s");
-        Assert.True(refused > 0, "no join was refused: " + joined + " joined");
+        Assert.True(joined >= RoomServer.JoinBurst, "only " + joined + " joins in " + seconds.ToString("0.0") + " s");
+        Assert.True(refused >= 20, refused + " joins refused, " + joined + " joined");
         Assert.True(lines.Count(l => l.Contains(" joined", StringComparison.Ordinal)) <= joined);
 
         // A second later the address may join again.
