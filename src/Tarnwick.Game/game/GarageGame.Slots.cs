@@ -78,8 +78,11 @@ public sealed partial class GarageGame
     {
         message = text;
         messageUntil = Clock.Time + 4.0;
-        if (DedicatedServer) Log.Info("[room] " + text);
+        // Players cause these (votes, settings, joins), and a client can send twenty votes a second.
+        if (DedicatedServer && sayLines.Allow(Clock.UnscaledTime, out int left)) Log.Info("[room] " + text + LineLimiter.LeftOut(left));
     }
+
+    private readonly LineLimiter sayLines = new(20, 10);
 
     /// <summary>A bot slot for a garage, not yet added.</summary>
     public PlayerSlot NewBot(int index)

@@ -262,6 +262,8 @@ public sealed partial class GarageGame
             }
             return;
         }
+        // A room of an older build cleaned names less: what shows on a garage or in a log must be clean here too.
+        read = read with { Name = NetProtocol.Clean(read.Name) };
         if (s == null)
         {
             s = new PlayerSlot { Index = i, Garage = Lobby.Garages[i], GridIndex = RoomMessages.SlotState.NoGrid };

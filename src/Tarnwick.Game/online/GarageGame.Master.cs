@@ -41,7 +41,8 @@ public sealed partial class GarageGame
     private void Notice(string text)
     {
         menuNotice = text;
-        if (text.Length > 0 && TestClient) Log.Info("[net] " + text);
+        // The text may be a room's or a master's own words, so it is logged as one line.
+        if (text.Length > 0 && TestClient) Log.Info("[net] " + VisibleText.Strip(text));
     }
 
     /// <summary>Starts one master request unless one is in flight; its answer reaches <paramref name="done"/> on the main thread.</summary>

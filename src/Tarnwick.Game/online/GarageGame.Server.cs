@@ -61,6 +61,7 @@ public sealed partial class GarageGame : IRoomGame
     }
 
     private readonly bool[] readyLogged = new bool[RoomMessages.RoomState.MaxSlots];
+    private readonly LineLimiter readyLines = new(20, 10);
 
     /// <summary>Wait between two rounds of not-ready lines, s of unscaled time.</summary>
     public const float ReadyLogInterval = 5f;
@@ -77,7 +78,9 @@ public sealed partial class GarageGame : IRoomGame
         foreach (var slot in slots)
         {
             if (slot.Index is < 0 or >= RoomMessages.RoomState.MaxSlots || slot.Proxy == null) continue;
-            if (slot.Ready && !readyLogged[slot.Index]) Log.Info("[room] " + slot.Name + " is ready");
+            // Poses on and off the platform can make a client ready and not ready every frame.
+            if (slot.Ready && !readyLogged[slot.Index] && readyLines.Allow(Clock.UnscaledTime, out int left))
+                Log.Info("[room] " + slot.Name + " is ready" + LineLimiter.LeftOut(left));
             readyLogged[slot.Index] = slot.Ready;
             // A car still in its garage has nothing to measure.
             if (due && !slot.Ready && slot.Car != null) Log.Info(NotReadyLine(slot));

@@ -50,7 +50,8 @@ public sealed partial class MasterServer
         lock (gate)
         {
             if (!rooms.TryGetValue(f[2], out var room)) return;
-            room.Host = f[3];
+            // One line, so that no host name adds a room of its own to LIST.
+            room.Host = VisibleText.Of(f[3], EchoedNameLength);
             room.Humans = IntOrZero(f[4]);
             room.Bots = IntOrZero(f[5]);
             room.Phase = IntOrZero(f[6]);
@@ -96,8 +97,12 @@ public sealed partial class MasterServer
                 return;
             }
         }
-        Send("ERR|No room with the code " + code + ".", from);
+        // The code came from anyone: echoed raw, it put escapes and line breaks on the asker's screen and log.
+        Send("ERR|No room with the code " + VisibleText.Of(code, EchoedCodeLength) + ".", from);
     }
+
+    // A room code has four letters and a name sixteen characters; an echo longer than that is cut.
+    private const int EchoedCodeLength = 8, EchoedNameLength = 16;
 
     private static int IntOrZero(string field) =>
         int.TryParse(field, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int value) ? value : 0;

@@ -34,6 +34,18 @@ public static partial class NetProtocol
     /// </summary>
     public static VehicleDesign? Unpack(byte[]? data)
     {
+        var design = Unpack(data, out string? error);
+        if (error != null) Log.Warning("Couldn't read a car design: " + error);
+        return design;
+    }
+
+    /// <summary>
+    /// <see cref="Unpack(byte[])"/> without the warning: why the design couldn't be read is in
+    /// <paramref name="error"/>, for a caller that logs it once in its own words.
+    /// </summary>
+    public static VehicleDesign? Unpack(byte[]? data, out string? error)
+    {
+        error = null;
         byte[] text = ArrayPool<byte>.Shared.Rent(MaxDesignText + 1);
         try
         {
@@ -52,7 +64,7 @@ public static partial class NetProtocol
         }
         catch (Exception e)
         {
-            Log.Warning("Couldn't read a car design: " + e.Message);
+            error = e.Message;
             return null;
         }
         finally

@@ -22,6 +22,15 @@ public sealed partial class RoomServer
     /// </summary>
     internal const int PoseCost = 1, RequestCost = 5, DesignCost = 20;
 
+    // Lines about what one client sent: a few per ten seconds, since a client can send hundreds a second.
+    private readonly LineLimiter clientLines = new(20, 10);
+
+    private void ClientLine(LogLevel level, string line)
+    {
+        // The reasons of an unreadable design can quote what the client sent.
+        if (clientLines.Allow(unscaledTime, out int left)) Log.Write(level, VisibleText.Strip(line) + LineLimiter.LeftOut(left));
+    }
+
     private void RegisterHandlers(RoomNetwork network)
     {
         network.Register(NetProtocol.Testing, OnTestingMessage, DesignCost);
@@ -41,28 +50,29 @@ public sealed partial class RoomServer
         slot.WantsTesting = on;
         if (on)
         {
-            var design = NetProtocol.Unpack(reader.ReadBytes());
+            // One line where the unpacking's own warning made two.
+            var design = NetProtocol.Unpack(reader.ReadBytes(), out _);
             if (design == null)
             {
-                Log.Info("[room] " + slot.Name + " test drives, but their design couldn't be read");
+                ClientLine(LogLevel.Info, "[room] " + slot.Name + " test drives, but their design couldn't be read");
                 return;
             }
             if (design.Count > BlockCatalog.PartCap)
             {
-                Log.Info("[room] " + slot.Name + " test drives, but their design has too many parts");
+                ClientLine(LogLevel.Info, "[room] " + slot.Name + " test drives, but their design has too many parts");
                 return;
             }
             slot.Design = design;
             if (slot.Car == null && !game.StartTesting(slot))
             {
-                Log.Info("[room] " + slot.Name + " test drives, but the server can't build a drivable car from their design");
+                ClientLine(LogLevel.Info, "[room] " + slot.Name + " test drives, but the server can't build a drivable car from their design");
                 // Otherwise every pose of that drive would try the same design again, with a line each time.
                 slot.WantsTesting = false;
             }
         }
         else if (slot.Car != null && game.Phase == Lobby)
         {
-            Log.Info("[room] " + slot.Name + " drove back into the garage");
+            ClientLine(LogLevel.Info, "[room] " + slot.Name + " drove back into the garage");
             game.StopTesting(slot);
         }
         SendRoomNow();
@@ -71,7 +81,9 @@ public sealed partial class RoomServer
     private void OnMyDesignMessage(ulong sender, MessageReader reader)
     {
         if (SlotOfClient(sender) is not { } slot) return;
-        if (NetProtocol.Unpack(reader.ReadBytes()) is { Count: <= BlockCatalog.PartCap } design) slot.Design = design;
+        var design = NetProtocol.Unpack(reader.ReadBytes(), out string? error);
+        if (design == null) ClientLine(LogLevel.Warning, "Couldn't read a car design: " + error);
+        else if (design.Count <= BlockCatalog.PartCap) slot.Design = design;
     }
 
     private void OnMyCarMessage(ulong sender, MessageReader reader)
@@ -82,7 +94,7 @@ public sealed partial class RoomServer
         // car keeps its last good one, and the room hears of it once rather than twenty times a second.
         if (!pose.IsSound)
         {
-            if (unsoundPoseLogged.Add(sender)) Log.Info("[room] " + slot.Name + " sent a car pose that can't be real; dropping such poses");
+            if (unsoundPoseLogged.Add(sender)) ClientLine(LogLevel.Info, "[room] " + slot.Name + " sent a car pose that can't be real; dropping such poses");
             return;
         }
         if (pose.Velocity.SqrLength > MaxPoseSpeed * MaxPoseSpeed) return;
@@ -90,7 +102,7 @@ public sealed partial class RoomServer
         if (spawnedAt.TryGetValue(slot.Index, out double spawned) && (pose.Time < spawned || LobbyPoseForRaceCar(slot, pose, spawned))) return;
         if (game.Phase == Lobby && slot.Car == null && slot.WantsTesting && slot.Design != null)
         {
-            Log.Info("[room] " + slot.Name + " is test driving but the server had no car for them: building it again");
+            ClientLine(LogLevel.Info, "[room] " + slot.Name + " is test driving but the server had no car for them: building it again");
             if (!game.StartTesting(slot))
             {
                 slot.WantsTesting = false;
@@ -129,7 +141,8 @@ public sealed partial class RoomServer
         s.ModuleCount = Math.Clamp(sent.ModuleCount, RoomSettings.MinModuleCount, RoomSettings.MaxModuleCount);
         s.Modules = RoomSettings.CleanModules(sent.Modules);
         game.ChangeSettings(s);
-        game.Say(host.Name + " changed the room settings");
+        // The host may send settings twenty times a second.
+        if (clientLines.Allow(unscaledTime, out _)) game.Say(host.Name + " changed the room settings");
         SendRoomNow();
     }
 

@@ -64,6 +64,7 @@ public sealed partial class RoomServer(IRoomGame game) : IDisposable
         joinOrder.Clear();
         bannedDevices.Clear();
         deviceOf.Clear();
+        joinAllowance.Clear();
         unsoundPoseLogged.Clear();
         jumpLogged.Clear();
         travel.Clear();

@@ -32,4 +32,7 @@ public sealed class LineLimiter(int linesPerWindow, double windowSeconds)
             return true;
         }
     }
+
+    /// <summary>The end of a line that went out after others were held back: how many.</summary>
+    public static string LeftOut(int left) => left > 0 ? " (" + left + " more like it left out)" : "";
 }

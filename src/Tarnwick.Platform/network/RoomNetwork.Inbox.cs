@@ -100,7 +100,8 @@ public sealed partial class RoomNetwork
         else Release(peer, body.Length);
     }
 
-    // Only a client that sends far faster than a player can gets here: what it sends is lost, for it alone.
+    // Only a client that sends far faster than a player can gets here: what it sends is lost, for it alone. The name
+    // is the sender's own bytes, so it is shown cleaned.
     private void DropQueued(LiteNetPeer peer, string name)
     {
         DroppedQueued++;
@@ -109,7 +110,7 @@ public sealed partial class RoomNetwork
         long bytes;
         lock (h) (count, bytes) = (h.Count, h.Bytes);
         if (floodLines.Allow(LocalSeconds, out int left))
-            Log.Warning("[net] client " + sender + " has " + count + " messages of " + bytes + " bytes waiting: dropped " + name + LeftOut(left));
+            Log.Warning("[net] client " + sender + " has " + count + " messages of " + bytes + " bytes waiting: dropped " + VisibleText.Of(name, 32) + LeftOut(left));
     }
 
     // Every client's turn: up to its cost per poll, and no more than it has saved up.
@@ -153,5 +154,5 @@ public sealed partial class RoomNetwork
         inbox.Allowance = Math.Min(CostPerSecond, inbox.Allowance + since * CostPerSecond);
     }
 
-    private static string LeftOut(int left) => left > 0 ? " (" + left + " more like it left out)" : "";
+    private static string LeftOut(int left) => LineLimiter.LeftOut(left);
 }

@@ -22,8 +22,11 @@ public sealed partial class RoomNetwork
         public double ClockRefilledAt = double.NaN;
     }
 
-    /// <summary>Decides on a joining client from its connect payload and the id it will have; none lets everyone in.</summary>
-    public Func<byte[], ulong, Approval>? Approve { get; set; }
+    /// <summary>
+    /// Decides on a joining client from its connect payload, the id it will have and the address it comes from;
+    /// none lets everyone in.
+    /// </summary>
+    public Func<byte[], ulong, IPAddress, Approval>? Approve { get; set; }
 
     /// <summary>On the server: a client was let in. On a client: never.</summary>
     public event Action<ulong>? ClientConnected;
@@ -96,7 +99,7 @@ public sealed partial class RoomNetwork
     private void Decide(LiteNetPeer peer, ulong id, byte[] payload)
     {
         Approval answer;
-        try { answer = Approve?.Invoke(payload, id) ?? Approval.Accept(); }
+        try { answer = Approve?.Invoke(payload, id, peer.Address) ?? Approval.Accept(); }
         catch (Exception e)
         {
             Log.Warning("[net] approving client " + id + ": " + e.Message);

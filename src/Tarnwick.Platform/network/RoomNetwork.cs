@@ -63,7 +63,7 @@ public sealed partial class RoomNetwork : IDisposable
     /// <summary>Reliable messages not sent because the client's send queue was full.</summary>
     internal int DroppedSends { get; private set; }
 
-    private readonly LineLimiter dropLines = new(5, 10);
+    private readonly LineLimiter dropLines = new(5, 10), handlerLines = new(5, 10);
 
     /// <summary>Started as a server or a client and not stopped since.</summary>
     public bool IsListening => !disposed && manager.IsRunning && (IsServer || IsClient);
@@ -96,6 +96,7 @@ public sealed partial class RoomNetwork : IDisposable
     public void Poll(double seconds)
     {
         if (disposed) return;
+        pollSeconds = seconds;
         PollClient();
         RunEvents();
         if (IsServer) Pump(seconds);
@@ -242,8 +243,9 @@ public sealed partial class RoomNetwork : IDisposable
         }
         catch (Exception e)
         {
-            // One bad message must not lose the rest of the batch.
-            Log.Warning("[net] message " + name + " from client " + sender + ": " + e.Message);
+            // One bad message must not lose the rest of the batch; a client can send thousands, so few are told of.
+            if (handlerLines.Allow(pollSeconds, out int left))
+                Log.Warning("[net] message " + name + " from client " + sender + ": " + VisibleText.Of(e.Message, 200) + LeftOut(left));
         }
     }
 
@@ -262,4 +264,7 @@ public sealed partial class RoomNetwork : IDisposable
     }
 
     private double LocalSeconds => clock.Elapsed.TotalSeconds;
+
+    // The clock of the last poll, which a test steps: the handlers' lines are counted on it.
+    private double pollSeconds;
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using Tarnwick.Game;
@@ -182,6 +183,39 @@ public class HeadlessProcessTests
         Assert.True(lines.Count - linesBefore < 1000, (lines.Count - linesBefore) + " log lines");
         // The transport's own lines come only through our log, marked as ours.
         Assert.DoesNotContain(lines, l => l.StartsWith("[NM]", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_room_flooded_with_votes_says_a_few_of_them_per_ten_seconds()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        int port = ServerProcess.FreeUdpPort();
+        // One allowed module: every vote of the only player wins, and finds nothing to replace the module with.
+        using var room = new ServerProcess("-server", "-port", port.ToString(), "-bots", "0", "-perf", "0", "-modules", "1", "-sections", "2");
+        room.WaitForLine("[server] listening on port " + port, Patience);
+        using var bo = new TestClient(port, "Bo");
+        bo.AwaitWelcome(Patience, () => "the room said:\n" + string.Join('\n', room.Lines));
+        var watch = Stopwatch.StartNew();
+        const int Votes = 300;
+        for (int i = 0; i < Votes; i++)
+        {
+            bo.Send(NetProtocol.Vote, new RoomMessages.Vote(0, (byte)bo.Room!.Plan[0]).Write);
+            if (i % 50 == 0) bo.Network.Poll();
+        }
+        // Handled after every vote: the room takes one client's messages in order.
+        bo.Send(NetProtocol.Testing, new RoomMessages.Testing(true, [1, 2, 3]).Write, NetDelivery.ReliableFragmented);
+        var deadline = DateTime.UtcNow + Patience;
+        while (!room.Lines.Contains("[room] Bo test drives, but their design couldn't be read") && DateTime.UtcNow < deadline)
+        {
+            bo.Network.Poll();
+            Thread.Sleep(20);
+        }
+        double seconds = watch.Elapsed.TotalSeconds;
+        room.Terminate();
+        Assert.Equal(0, room.WaitForExit(Patience));
+        int said = room.Lines.Count(l => l.StartsWith("[room] No other module to replace ", StringComparison.Ordinal));
+        Assert.True(said > 0, "no vote was said:\n" + string.Join('\n', room.Lines));
+        Assert.True(said <= 20 * ((int)(seconds / 10) + 2), said + " vote lines for " + Votes + " votes in " + seconds.ToString("0.0") + " s");
     }
 
     private static string Raw(int port, string text)

@@ -124,6 +124,25 @@ public sealed class MasterServerTests : IDisposable
         Assert.Equal("OK|" + room.Code + "|7778", Ask("FIND|" + room.Code));
     }
 
+    // What a FIND sent, and the code its answer shows: one visible line, whatever came.
+    [Theory]
+    [InlineData("\u001b[2J\nfake", "[2JFAKE")]
+    [InlineData("ab\u2028[master] room XYZW", "AB[MASTE...")]
+    [InlineData("\u202Ezyx\u2066\u200B\uFEFF", "ZYX")]
+    [InlineData("\r\n\t", "")]
+    [InlineData("\u2066x\u2069\u00ADy", "XY")]
+    public void A_code_that_is_not_found_is_echoed_as_one_visible_line(string code, string shown) =>
+        Assert.Equal("ERR|No room with the code " + shown + ".", Ask("FIND|" + code));
+
+    [Fact]
+    public void A_host_name_reported_with_a_line_break_stays_on_its_rooms_line()
+    {
+        Create();
+        var room = Assert.Single(started);
+        Reg(room.Code, "Ann\nQQQQ\u2028", 1, 3);
+        Assert.Equal("LIST\n" + room.Code + "|AnnQQQQ|1|3|1|1|4|5|3", Ask("LIST"));
+    }
+
     [Fact]
     public async Task A_room_that_has_not_reported_holds_its_port_but_is_neither_listed_nor_found_and_is_dropped_after_the_wait()
     {

@@ -106,6 +106,49 @@ public sealed class OnlineRoomTests : IDisposable
     }
 
     [Fact]
+    public void A_client_parking_and_leaving_every_frame_is_logged_ready_a_few_times_per_ten_seconds()
+    {
+        // Ann stays in her garage, so the room never starts a race.
+        ann.Game.JoinRoom("127.0.0.1:" + port, "Ann");
+        Run(() => ann.Game.Welcomed && ann.Game.Slots.Count == 2, "Ann's welcome");
+        using var flooder = new TestClient(port, "Flood");
+        Run(() => { flooder.Network.Poll(); return flooder.Room != null; }, "the flooder's welcome");
+        var slot = SlotNamed(host, "Flood");
+        flooder.Send(NetProtocol.Testing, new RoomMessages.Testing(true, NetProtocol.Pack(VehicleDesign.Starter())).Write, NetDelivery.ReliableFragmented);
+        Run(() => { flooder.Network.Poll(); return slot.Car?.Proxy != null; }, "the flooder's car");
+        var spot = host.Game.Lobby.ReadySpot(slot.Index);
+        var lines = new List<string>();
+        using var sink = OwnLog.Listen((_, line) => lines.Add(line));
+        const int Poses = 300;
+        double time = flooder.Network.Time + 1;
+        int frames = 0;
+        var watch = Stopwatch.StartNew();
+        for (int pose = 0; pose < Poses; pose++)
+        {
+            var at = pose % 2 == 0 ? spot + new Vector3(0, 0.5f, 0) : spot + new Vector3(0, 0.5f, 40);
+            time += GameHarness.FrameSeconds;
+            flooder.Send(NetProtocol.MyCar, new CarState(0, 0, time, at, Quaternion.Identity, Vector3.Zero, 0).Write, NetDelivery.ReliableSequenced);
+            // One pose a frame, each taken before the next: on the platform, then off it.
+            do
+            {
+                Assert.True(watch.Elapsed < Wall.Patience, "the flooder's poses stopped reaching the room");
+                foreach (var h in new[] { host, ann })
+                {
+                    h.AwaitCourse();
+                    h.Host.Step(1);
+                }
+                frames++;
+                flooder.Network.Poll();
+                Thread.Sleep(1);
+            }
+            while (host.Game.Server!.LastStates.GetValueOrDefault(slot.Index).Time < time);
+        }
+        int ready = lines.Count(l => l.StartsWith("[room] Flood is ready", StringComparison.Ordinal));
+        float seconds = frames * GameHarness.FrameSeconds;
+        Assert.True(ready >= 1 && ready <= 20 * ((int)(seconds / 10) + 1), ready + " ready lines for " + Poses + " poses in " + seconds.ToString("0.0") + " s");
+    }
+
+    [Fact]
     public void Both_clients_see_the_same_room_the_first_one_in_is_the_host_and_a_leaver_forgets_it()
     {
         JoinBoth();

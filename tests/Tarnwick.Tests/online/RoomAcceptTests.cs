@@ -20,7 +20,7 @@ public sealed class RoomAcceptTests : IDisposable
 
     public RoomAcceptTests()
     {
-        server.Approve = (_, id) =>
+        server.Approve = (_, id, _) =>
         {
             approved.Add(id);
             return Approval.Accept();

@@ -48,7 +48,7 @@ public sealed class RoomClientTests : ScriptedRoom
     [Fact]
     public void A_refused_join_shows_the_servers_reason_in_the_menu()
     {
-        Server.Approve = (_, _) => Approval.Refuse("The room is full.");
+        Server.Approve = (_, _, _) => Approval.Refuse("The room is full.");
         Game.JoinRoom("127.0.0.1:" + Server.Port, "Ann");
         Run(() => Game.Net == GarageGame.Mode.Offline, "the refusal");
         Assert.Equal("The room is full.", Game.MenuNotice);
@@ -164,6 +164,18 @@ public sealed class RoomClientTests : ScriptedRoom
         back.Seed = 4243;
         SendRoom(back);
         Assert.Null(Game.SlotAt(Other)!.Car);
+    }
+
+    [Fact]
+    public void A_name_from_the_room_is_cleaned_before_it_shows_on_a_garage()
+    {
+        JoinAndWelcome();
+        SendRoom(Room(GarageGame.Phase.Lobby, (Other, Slot("Bo\u2028[room] X"))));
+        Assert.Equal("Bo[room] X", Game.SlotAt(Other)!.Name);
+        var blank = Room(GarageGame.Phase.Lobby, (Other, Slot("\u200B\u200B")));
+        blank.Seed = 4343;
+        SendRoom(blank);
+        Assert.Equal("Player", Game.SlotAt(Other)!.Name);
     }
 
     [Fact]

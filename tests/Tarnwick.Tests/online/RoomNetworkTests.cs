@@ -13,7 +13,7 @@ public class RoomNetworkTests
     {
         using var server = new RoomNetwork();
         byte[]? seen = null;
-        server.Approve = (payload, id) =>
+        server.Approve = (payload, id, _) =>
         {
             seen = payload;
             return Approval.Refuse("The room is full.");

@@ -111,6 +111,10 @@ public sealed class RoomServerTests : IDisposable
     [InlineData("Tarnwick", "This doesn't look like Tarnwick.")]
     [InlineData("11|1|d|Old", "Your game is out of date: update it to join this room.")]
     [InlineData("13|1|d|New", "This server is out of date.")]
+    // Every game sends its device id: a join without one could never be banned.
+    [InlineData("12", "This doesn't look like Tarnwick.")]
+    [InlineData("12|5|dev", "This doesn't look like Tarnwick.")]
+    [InlineData("12|1||Ann", "This doesn't look like Tarnwick.")]
     public void An_approval_refused_tells_the_client_why(string payload, string reason)
     {
         var client = new TestClient(server.Network!.Port, "x", payload: payload);
