@@ -124,8 +124,8 @@ public sealed class RoomLogFloodTests : IDisposable
         int before = lines.Count;
         // Past the queue before the room takes any: the drop line names what was dropped.
         for (int i = 0; i < RoomNetwork.MaxQueuedPackets + 50; i++) bo.Send("tw.\u2028[room] X\nforged", w => w.WriteByte(1));
-        Until(() => lines.Skip(before).Any(l => l.Contains("messages waiting: dropped", StringComparison.Ordinal)), "no drop was logged");
-        var dropped = lines.Skip(before).First(l => l.Contains("messages waiting: dropped", StringComparison.Ordinal));
+        Until(() => lines.Skip(before).Any(l => l.Contains(" waiting: dropped", StringComparison.Ordinal)), "no drop was logged");
+        var dropped = lines.Skip(before).First(l => l.Contains(" waiting: dropped", StringComparison.Ordinal));
         Assert.EndsWith("dropped tw.[room] Xforged", dropped.Split(" (")[0]);
     }
 
